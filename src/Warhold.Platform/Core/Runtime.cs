@@ -29,6 +29,7 @@ public sealed class Runtime
     private readonly List<Entity> _entitiesToDestroy = new();
     private readonly List<Action> _endOfFrame = new();
     private readonly List<Action> _endOfFrameRunning = new();
+    private Scene? _templates;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -114,6 +115,23 @@ public sealed class Runtime
             if (found != null) return found;
         }
         return Scenes.PersistentScene?.FindWithTag(tag);
+    }
+
+    /// <summary>
+    /// A scene that is never loaded: entities built here are templates, kept switched off and never called, and
+    /// copied with <see cref="Instantiate"/> into the scenes where they live.
+    /// </summary>
+    public Scene Templates => _templates ??= new Scene(this, "Templates", Seed);
+
+    /// <summary>
+    /// Copies a template entity tree (see <see cref="EntityCloner"/>) into <paramref name="scene"/> (the parent's
+    /// scene, or the active scene), under <paramref name="parent"/> when given. The copy wakes once complete.
+    /// </summary>
+    public Entity Instantiate(Entity template, Transform? parent = null, Scene? scene = null)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"Template '{template.Name}' was destroyed.");
+        scene = parent?.Entity.Scene ?? scene ?? Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+        return EntityCloner.Clone(template, scene, parent);
     }
 
     /// <summary>Creates an entity in the active scene.</summary>
