@@ -19,7 +19,12 @@ public sealed class CatalogueTests
     {
         var entry = new ArmyInspector
         {
-            health = 200f, damage = 30f, attackSpeed = 2f, movementSpeed = 5f, hitDistance = 12f, penetration = 3,
+            health = 200f,
+            damage = 30f,
+            attackSpeed = 2f,
+            movementSpeed = 5f,
+            hitDistance = 12f,
+            penetration = 3,
             StatsValuesLvL = new[]
             {
                 new StatsValues(),
