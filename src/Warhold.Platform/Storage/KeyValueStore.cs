@@ -1,0 +1,205 @@
+namespace Warhold.Platform.Storage;
+
+/// <summary>
+/// The device's key–value store: integers and texts under text keys, kept in memory and written to one file
+/// by <see cref="Flush"/>. Writes are visible to reads at once and reach the disk only at the next flush.
+///
+/// A key holds one kind at a time: writing an integer under a key that held a text replaces the text.
+/// Reading a key as the other kind gives the default, as if the key were missing (HasKey still says it
+/// exists). Missing keys read as 0 and empty text unless the caller passes another default.
+///
+/// A flush replaces the file atomically (see <see cref="AtomicFile"/>), so a crash leaves the previous or the
+/// new content. A file that cannot be read at start is moved aside with one warning and the store starts
+/// empty. Reads do not allocate. Meant for the main thread; a lock keeps a stray flush from another thread
+/// from seeing a half-made change.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string DefaultFileName = "store.json";
+
+    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Log _log;
+    private bool _dirty;
+
+    /// <summary>Opens (or starts) the store file <see cref="DefaultFileName"/> in <paramref name="folder"/>.</summary>
+    public KeyValueStore(string folder, Log? log = null) : this(folder, DefaultFileName, log) { }
+
+    public KeyValueStore(string folder, string fileName, Log? log)
+    {
+        _log = log ?? Log.Current;
+        FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
+        Load();
+    }
+
+    private KeyValueStore(Log? log)
+    {
+        _log = log ?? Log.Current;
+    }
+
+    /// <summary>A store that never touches the disk (flush does nothing): for tools and tests that need no saves.</summary>
+    public static KeyValueStore InMemory(Log? log = null) => new(log);
+
+    /// <summary>The store file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where the unreadable file found at start was moved, when one was.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>Number of times a flush wrote the file (a flush with nothing changed writes nothing).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Whether there are changes that have not reached the disk yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    public int Count
+    {
+        get { lock (_gate) return _values.Count; }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or holding a text.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _values.TryGetValue(key, out StoreValue v) && v.Text == null ? v.Int : defaultValue;
+    }
+
+    /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or holding an integer.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _values.TryGetValue(key, out StoreValue v) && v.Text != null ? v.Text : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out StoreValue old) && old.Text == null && old.Int == value) return;
+            _values[key] = new StoreValue(value);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Stores a text; null is stored as empty text.</summary>
+    public void SetString(string key, string? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out StoreValue old) && string.Equals(old.Text, value, StringComparison.Ordinal)) return;
+            _values[key] = new StoreValue(value);
+            _dirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Keys in ordinal order (a copy: for tools and tests, not for the frame loop).</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate)
+        {
+            var keys = new List<string>(_values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to its file when anything changed since the last flush. Never throws: a failure (a
+    /// full disk, a read-only folder) is logged as an error, the previous file stays intact and the changes
+    /// stay in memory for the next flush. Returns whether the disk now holds the store's content.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || FilePath == null) return true;
+            byte[] bytes = StoreFileFormat.Write(_values);
+            try
+            {
+                AtomicFile.Write(FilePath, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                _log.Error($"Saved data could not be written to '{FilePath}': {e.Message}. The changes are kept in memory and retried at the next save.");
+                return false;
+            }
+            _dirty = false;
+            WriteCount++;
+            return true;
+        }
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        AtomicFile.DeleteStaleTemporaries(path);
+        if (!File.Exists(path)) return;
+        string? problem;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            problem = StoreFileFormat.TryRead(bytes, _values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem == null) return;
+        _values.Clear();
+        SetAsidePath = AtomicFile.SetAside(path);
+        _log.Warning(SetAsidePath != null
+            ? $"Saved data in '{path}' could not be read ({problem}); it was moved to '{SetAsidePath}' and the game starts with fresh saved data."
+            : $"Saved data in '{path}' could not be read ({problem}) nor moved aside; the game starts with fresh saved data, which will replace it at the next save.");
+    }
+}
+
+/// <summary>One stored value: an integer (Text null) or a text.</summary>
+internal readonly struct StoreValue
+{
+    public StoreValue(int value)
+    {
+        Int = value;
+        Text = null;
+    }
+
+    public StoreValue(string text)
+    {
+        Int = 0;
+        Text = text;
+    }
+
+    public int Int { get; }
+
+    public string? Text { get; }
+}
