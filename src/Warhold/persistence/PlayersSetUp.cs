@@ -1,12 +1,9 @@
 using Warhold.Platform;
+using Warhold.Platform.UI;
 
 namespace Warhold;
 
-/// <summary>
-/// One boss record of the boss list: its store key, its status text and its shop controls. The controls are
-/// plain entity references for now; the boss toggle's selectable state is kept in <see cref="bossToggleInteractable"/>
-/// for the setup screen to apply.
-/// </summary>
+/// <summary>One boss record of the boss list: its store key, its status text, its price and its shop controls.</summary>
 public sealed class PlayersSetUp
 {
     /// <summary>The record's position in the boss list, set when the stored state is loaded.</summary>
@@ -21,15 +18,20 @@ public sealed class PlayersSetUp
     /// <summary>Price in gems.</summary>
     public int price;
 
+    /// <summary>The boss's showcase model for the gallery.</summary>
     public Entity? player;
-    public Entity? bossToggle;
-    public Entity? shop_Btn;
-    public Entity? lock_Panel;
-    public Entity? lockClick_Btn;
-    public Entity? toggle_Img;
 
-    /// <summary>Whether the boss toggle may be selected on the army setup screen.</summary>
-    public bool bossToggleInteractable;
+    /// <summary>The boss's selection toggle on the army setup screen.</summary>
+    public Toggle? bossToggle;
+
+    /// <summary>The boss's buy button in the shop.</summary>
+    public Button? shop_Btn;
+
+    /// <summary>The toggle's child "Lock_Panel", covering the toggle while the boss is locked.</summary>
+    public Entity? lock_Panel;
+
+    public Button? lockClick_Btn;
+    public Image? toggle_Img;
 
     public bool IsUnlocked => string.Equals(status, Prefs_Players.Unlocked, StringComparison.Ordinal);
 
@@ -39,8 +41,8 @@ public sealed class PlayersSetUp
         _ = ui_Manager;
         _ = audio_Manager;
         if (bossToggle == null) return;
-        lock_Panel ??= bossToggle.FindChild("Lock_Panel");
-        lockClick_Btn ??= lock_Panel?.FindChild("LockClick_Btn");
-        toggle_Img ??= bossToggle;
+        lock_Panel = bossToggle.Entity.FindChild("Lock_Panel");
+        lockClick_Btn = lock_Panel?.FindChild("LockClick_Btn")?.GetComponent<Button>();
+        toggle_Img = bossToggle.GetComponent<Image>();
     }
 }

@@ -50,11 +50,11 @@ public sealed class Prefs_Players : Component
             entry.status = store.GetString(entry.columnName);
             if (entry.IsUnlocked)
             {
-                entry.bossToggleInteractable = true;
+                if (entry.bossToggle != null) entry.bossToggle.Interactable = true;
                 entry.lock_Panel?.SetActive(false);
-                entry.shop_Btn?.SetActive(false);
+                entry.shop_Btn?.Entity.SetActive(false);
             }
-            else entry.bossToggleInteractable = false;
+            else if (entry.bossToggle != null) entry.bossToggle.Interactable = false;
         }
     }
 

@@ -1,4 +1,5 @@
 using Warhold.Platform;
+using Warhold.Platform.UI;
 
 namespace Warhold.Tests.persistence;
 
@@ -19,10 +20,12 @@ public sealed class PlayersTests
         var players = managers.AddComponent<Prefs_Players>();
         foreach (PlayersSetUp entry in players.Players_SetUp)
         {
-            entry.bossToggle = data.Host.Runtime.CreateEntity(entry.columnName + "_Toggle");
-            Entity lockPanel = data.Host.Runtime.CreateEntity("Lock_Panel", entry.bossToggle.Transform);
-            data.Host.Runtime.CreateEntity("LockClick_Btn", lockPanel.Transform);
-            entry.shop_Btn = data.Host.Runtime.CreateEntity(entry.columnName + "_Shop");
+            Entity toggle = data.Host.Runtime.CreateEntity(entry.columnName + "_Toggle");
+            entry.bossToggle = toggle.AddComponent<Toggle>();
+            toggle.AddComponent<Image>();
+            Entity lockPanel = data.Host.Runtime.CreateEntity("Lock_Panel", toggle.Transform);
+            data.Host.Runtime.CreateEntity("LockClick_Btn", lockPanel.Transform).AddComponent<Button>();
+            entry.shop_Btn = data.Host.Runtime.CreateEntity(entry.columnName + "_Shop").AddComponent<Button>();
         }
         managers.AddComponent(new FirstSave_SetUp { prefsPlayers = players });
 
@@ -31,11 +34,12 @@ public sealed class PlayersTests
         {
             bool unlocked = entry.columnName == "BM30";
             Assert.Equal(unlocked, entry.IsUnlocked);
-            Assert.Equal(unlocked, entry.bossToggleInteractable);
+            Assert.Equal(unlocked, entry.bossToggle!.Interactable);
             Assert.NotNull(entry.lock_Panel);
             Assert.Equal("LockClick_Btn", entry.lockClick_Btn?.Name);
+            Assert.Same(entry.bossToggle.GetComponent<Image>(), entry.toggle_Img);
             Assert.Equal(!unlocked, entry.lock_Panel!.ActiveSelf);
-            Assert.Equal(!unlocked, entry.shop_Btn!.ActiveSelf);
+            Assert.Equal(!unlocked, entry.shop_Btn!.Entity.ActiveSelf);
             Assert.Equal(Array.IndexOf(players.Players_SetUp, entry), entry.index);
         }
         Assert.Equal("Unlocked", players.Players_SetUp[1].status);
