@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Warhold.Platform;
+using Warhold.Platform.Storage;
 
 namespace Warhold;
 
@@ -52,6 +53,55 @@ public sealed class ArmyInspector
         float a = s.attackSpeedPercent / 100f, m = s.movementSpeedPercent / 100f;
         return new StatsFinal(health * h, damage * d, attackSpeed * a, movementSpeed * m, hitDistance, penetration, a, m);
     }
+
+    /// <summary>Binds the kind's level key (the kind's name) and creates it with 0 when missing.</summary>
+    public void InitTroopSaveStats() => InitSaveColumn(army.ToString());
+
+    /// <summary>Binds an epic kind's level key (the kind's name and "Boss") and creates it with 0 when missing.</summary>
+    public void InitTroopSaveStatsBoss() => InitSaveColumn(army + "Boss");
+
+    private void InitSaveColumn(string key)
+    {
+        saveColumn = key;
+        KeyValueStore store = PrefsStore.Store;
+        if (!store.HasKey(key)) store.SetInt(key, 0);
+    }
+
+    /// <summary>
+    /// The stored upgrade level; three kinds are sold only at their top level and always yield 2. Before the key
+    /// is bound (the tutorial never binds it) the level is 0.
+    /// </summary>
+    public int LoadStatsLvL()
+    {
+        if (army is Army.TankGrille or Army.HelicopterBomber or Army.WarplaneSpitfire) return 2;
+        return saveColumn == null ? 0 : PrefsStore.Store.GetInt(saveColumn);
+    }
+
+    public void SaveStatsLvL(int lvl)
+    {
+        if (saveColumn == null)
+        {
+            Log.Current.Warning($"{army}: upgrade level not saved, its key is not bound.");
+            return;
+        }
+        PrefsStore.Store.SetInt(saveColumn, lvl);
+    }
+
+    /// <summary>Buys the next upgrade level with gems; false, changing nothing, at the top level or with too few gems.</summary>
+    public bool UpgradeStats()
+    {
+        int level = LoadStatsLvL();
+        if (level >= StatsValuesLvL.Length - 1 || saveColumn == null) return false;
+        int cost = StatsValuesLvL[level].price;
+        if (Prefs_Saves.LoadConsumables() < cost) return false;
+        SaveStatsLvL(level + 1);
+        Prefs_Saves.SaveConsumables(-cost);
+        PrefsStore.Store.Flush();
+        return true;
+    }
+
+    /// <summary>"LVL " and the stored level plus one.</summary>
+    public string ReturnLevelInfo() => StatText.Level(LoadStatsLvL());
 
     public string ReturnName() => name;
 
