@@ -1,0 +1,160 @@
+using System.Numerics;
+using Warhold.Platform;
+
+namespace Warhold;
+
+/// <summary>
+/// A battle without a window, for tests and benchmarks: a scene with a battle controller, fixture troop templates
+/// copied into it the way the army manager's pools copy theirs, and the calls the battle start makes
+/// (<see cref="GameController.SetupLevel"/>, then <see cref="GameController.Begin"/>).
+/// </summary>
+public sealed class HeadlessBattle
+{
+    /// <summary>Yaw, in radians, of a troop placed on the player half (facing the enemy half).</summary>
+    public const float PLAYER_FACING = 1.5707964f;
+
+    /// <summary>Yaw, in radians, of a troop placed on the enemy half.</summary>
+    public const float ENEMY_FACING = 4.712389f;
+
+    private readonly Dictionary<Entity, int> _copies = new();
+
+    public HeadlessBattle(int seed = 1, string sceneName = "Battle")
+    {
+        AllReferencesManager.ResetShared();
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { WriteToConsole = false } });
+        Scene = Host.CreateScene(sceneName);
+        Entity gc = Scene.CreateEntity("GameController");
+        gc.Tag = "GameController";
+        Controller = gc.AddComponent(new GameController { ui_Manager = Screens });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public Scene Scene { get; }
+
+    public GameController Controller { get; }
+
+    public RecordingScreens Screens { get; } = new();
+
+    /// <summary>The battle's troop map, keyed by entity name as the army manager keeps it.</summary>
+    public Dictionary<string, BotInfo> Bots { get; } = new();
+
+    private int _sendID;
+
+    /// <summary>Builds a troop template (switched off, never run) from a fixture description.</summary>
+    public Entity Template(FixtureTroop spec)
+    {
+        Entity t = Runtime.Templates.CreateEntity(spec.name);
+        t.Tag = TroopLayers.TAG_PLAYER;
+        t.AddComponent(new TransformBody());
+        t.AddComponent(new BotMovement
+        {
+            health = spec.health,
+            hitDistance = spec.hitDistance,
+            walkDistance = spec.walkDistance,
+            timeBetweenAttacks = spec.timeBetweenAttacks,
+            isFlyingTroop = spec.isFlyingTroop,
+            canShootFlyingTroops = spec.canShootFlyingTroops,
+            canShootGroundTroops = spec.canShootGroundTroops,
+            autoAttack = spec.autoAttack,
+        });
+        switch (spec.locomotion)
+        {
+            case FixtureLocomotion.Plane: t.AddComponent(new PlaneMovement()); break;
+            case FixtureLocomotion.Ram: t.AddComponent(new RamMovement()); break;
+            default: t.AddComponent(new ClassicMovement { isStationary = spec.isStationary }); break;
+        }
+        t.AddComponent(new FixtureAttack { ranged = spec.ranged });
+        t.AddComponent(new AnimationEventListener());
+        t.AddComponent(new ScriptedAnimator { attackClipSeconds = spec.attackClipSeconds, rangedEvents = spec.ranged });
+        t.AddComponent(new BotAnimation());
+        // The hub last, as on the templates: it finds the others when the copy wakes.
+        t.AddComponent(new AllReferencesManager());
+        Entity box = Runtime.Templates.CreateEntity("BoxCenter", t.Transform);
+        box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        _inspectors[t] = new ArmyInspector
+        {
+            name = spec.name,
+            health = spec.health,
+            damage = spec.damage,
+            movementSpeed = spec.movementSpeed,
+            hitDistance = spec.hitDistance,
+            attackSpeed = 1f,
+            StatsValuesLvL = new[] { new StatsValues(), new StatsValues(), new StatsValues() },
+        };
+        return t;
+    }
+
+    private readonly Dictionary<Entity, ArmyInspector> _inspectors = new();
+
+    /// <summary>Copies a template onto a side at a ground position, facing the other half.</summary>
+    public BotInfo Place(Entity template, bool isPlayer, Vector3 position, int level = 0)
+    {
+        _copies.TryGetValue(template, out int n);
+        _copies[template] = n + 1;
+        Entity e = Runtime.Instantiate(template, scene: Scene);
+        e.Name = $"{template.Name} {n}";
+        e.Transform.Position = position;
+        e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Rotation.Up, isPlayer ? PLAYER_FACING : ENEMY_FACING);
+        var info = new BotInfo(e, _inspectors.GetValueOrDefault(template), _sendID++);
+        info.SetUpStatsLvL(level);
+        info.SetUp(isPlayer);
+        Bots[e.Name] = info;
+        return info;
+    }
+
+    /// <summary>Hands the armies to the controller and starts the battle.</summary>
+    public void Begin()
+    {
+        Controller.SetupLevel(Bots);
+        Controller.Begin();
+    }
+
+    /// <summary>Steps until the battle has a result or <paramref name="maxSeconds"/> of game time pass.</summary>
+    public BattleResult? RunToResult(float maxSeconds = 120f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / Runtime.FrameDelta);
+        Host.StepUntil(() => Controller.LastResult != null, frames);
+        return Controller.LastResult;
+    }
+
+    /// <summary>A hash of every troop's pose, health and state, in map order: equal hashes mean equal battles.</summary>
+    public ulong Hash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (BotInfo b in Bots.Values)
+        {
+            Transform t = b.troopEntity.Transform;
+            BotMovement m = b.referencesManager!.botMovement!;
+            Mix(ref h, t.Position.X); Mix(ref h, t.Position.Y); Mix(ref h, t.Position.Z);
+            Mix(ref h, t.Rotation.X); Mix(ref h, t.Rotation.Y); Mix(ref h, t.Rotation.Z); Mix(ref h, t.Rotation.W);
+            Mix(ref h, m.m_health);
+            Mix(ref h, (float)m.currentMovementState);
+        }
+        return h;
+    }
+
+    private static void Mix(ref ulong h, float v)
+    {
+        h ^= BitConverter.SingleToUInt32Bits(v);
+        h *= 1099511628211UL;
+    }
+}
+
+/// <summary>Records the end sequence the controller hands to the screens, in order.</summary>
+public sealed class RecordingScreens : IBattleScreens
+{
+    public List<string> Calls { get; } = new();
+
+    public void GameOverBegin() => Calls.Add("GameOverBegin");
+
+    public void SetGameOver(BattleResult result) => Calls.Add($"SetGameOver({result})");
+
+    public void SetConsumablesReward(BattleResult result) => Calls.Add($"SetConsumablesReward({result})");
+
+    public void SetConsumablesTexts() => Calls.Add("SetConsumablesTexts");
+
+    public void OpenRatePopUp(int levelIndex) => Calls.Add($"OpenRatePopUp({levelIndex})");
+}
