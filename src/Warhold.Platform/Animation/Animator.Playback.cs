@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Warhold.Platform.Animation;
+
+public sealed partial class Animator
+{
+    [NotCloned] private readonly List<AnimationEvent> _pendingEvents = new();
+    [NotCloned] private readonly List<Renderer> _renderers = new();
+    [NotCloned] private readonly Dictionary<Transform, BindPose> _bindPoses = new();
+    [NotCloned] private Transform?[] _bones = Array.Empty<Transform?>();
+    [NotCloned] private PoseBuffer? _bind, _final, _layerPose, _scratch;
+    [NotCloned] private bool _bound;
+    [NotCloned] private bool _poseDirty;
+    [NotCloned] private int _generation;
+
+    private readonly record struct BindPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    /// <summary>Whether a renderer under this animator was drawn in the last frame.</summary>
+    public bool IsVisible
+    {
+        get
+        {
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                Renderer r = _renderers[i];
+                if (!r.IsDestroyed && r.IsAttached && r.Entity.Scene != null && r.IsVisible) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// One animator update of <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>): transitions,
+    /// state times, the pose, then the clip events passed, in the order they happened. The frame loop calls it
+    /// with the game's delta time; call it yourself with <see cref="AnimatorUpdateMode.Manual"/>.
+    /// </summary>
+    public void Advance(float deltaTime)
+    {
+        if (!EnsureGraph() || !IsAttached || Entity.Scene == null) return;
+        if (!_bound) BindBones();
+        float dt = deltaTime * _speed;
+        if (!(dt > 0f)) dt = 0f;
+        bool visible = _cullingMode == AnimatorCullingMode.AlwaysAnimate || IsVisible;
+        if (!visible && _cullingMode == AnimatorCullingMode.CullCompletely) return;
+        // A paused game (time scale 0) freezes the animator: no transition, no time, no event.
+        if (dt > 0f)
+        {
+            for (int l = 0; l < _layers.Length; l++) _layers[l].Advance(this, dt, _pendingEvents);
+            _poseDirty = true;
+        }
+        if (visible && _poseDirty)
+        {
+            ApplyPose();
+            _poseDirty = false;
+        }
+        DispatchEvents();
+    }
+
+    internal float ParameterValue(int slot) => _values[slot];
+
+    internal bool ConditionsHold(RuntimeTransition t)
+    {
+        int[] slots = t.Parameters;
+        IReadOnlyList<AnimatorCondition> conditions = t.Def.Conditions;
+        for (int c = 0; c < slots.Length; c++)
+        {
+            AnimatorCondition cond = conditions[c];
+            float v = _values[slots[c]];
+            bool ok = cond.Mode switch
+            {
+                AnimatorConditionMode.If => v != 0f,
+                AnimatorConditionMode.IfNot => v == 0f,
+                AnimatorConditionMode.Greater => v > cond.Threshold,
+                AnimatorConditionMode.Less => v < cond.Threshold,
+                AnimatorConditionMode.Equals => v == cond.Threshold,
+                _ => v != cond.Threshold,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    internal void ConsumeTriggers(RuntimeTransition t)
+    {
+        int[] slots = t.Parameters;
+        for (int c = 0; c < slots.Length; c++)
+            if (_parameterArray[slots[c]].Type == AnimatorParameterType.Trigger) _values[slots[c]] = 0f;
+    }
+
+    internal void CallMachine(RuntimeMachine m, bool exit)
+    {
+        StateMachineBehaviour[] bs = m.Behaviours;
+        for (int i = 0; i < bs.Length; i++)
+        {
+            try
+            {
+                if (exit) bs[i].OnStateMachineExit(this, m.PathHash);
+                else bs[i].OnStateMachineEnter(this, m.PathHash);
+            }
+            catch (Exception e)
+            {
+                ReportBehaviourFailure(bs[i], e);
+            }
+        }
+    }
+
+    internal void ReportEmptyMachine(RuntimeMachine m) =>
+        ReportOnce("empty:" + m.Def.FullPath, $"Animator on '{Entity.Name}': state machine '{m.Def.FullPath}' has no state to enter; the transition is dropped.");
+
+    internal void ReportBehaviourFailure(StateMachineBehaviour b, Exception e) =>
+        LogOf().Error($"Animator on '{Entity.Name}': {b.GetType().Name} failed: {e}");
+
+    /// <summary>Finds every keyed bone by path, records bind poses of bones seen for the first time, collects renderers.</summary>
+    private void BindBones()
+    {
+        string[] paths = _graph!.BonePaths;
+        if (_bones.Length != paths.Length)
+        {
+            _bones = new Transform?[paths.Length];
+            _bind = new PoseBuffer(paths.Length);
+            _final = new PoseBuffer(paths.Length);
+            _layerPose = new PoseBuffer(paths.Length);
+            _scratch = new PoseBuffer(paths.Length);
+        }
+        for (int i = 0; i < paths.Length; i++)
+        {
+            Transform? t = paths[i].Length == 0 ? Transform : Transform.Find(paths[i]);
+            _bones[i] = t;
+            if (t == null)
+            {
+                ReportOnce("bone:" + paths[i], $"Animator on '{Entity.Name}': no bone '{paths[i]}' under it; its curves are skipped.");
+                _bind!.Positions[i] = Vector3.Zero;
+                _bind.Rotations[i] = Quaternion.Identity;
+                _bind.Scales[i] = Vector3.One;
+                continue;
+            }
+            if (!_bindPoses.TryGetValue(t, out BindPose pose))
+            {
+                pose = new BindPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+                _bindPoses[t] = pose;
+            }
+            _bind!.Positions[i] = pose.Position;
+            _bind.Rotations[i] = pose.Rotation;
+            _bind.Scales[i] = pose.Scale;
+        }
+        Entity.GetComponentsInChildren(_renderers, includeInactive: true);
+        _bound = true;
+        _poseDirty = true;
+    }
+
+    private void WriteBindPose()
+    {
+        PoseChannels[] channels = _graph!.AllChannels;
+        for (int i = 0; i < _bones.Length; i++) Write(_bones[i], _bind!, i, channels[i]);
+    }
+
+    private void ApplyPose()
+    {
+        PoseBuffer final = _final!, bind = _bind!;
+        SampleLayer(_layers[0], final, _scratch!, bind);
+        for (int l = 1; l < _layers.Length; l++)
+        {
+            LayerPlayback layer = _layers[l];
+            if (layer.Weight <= 0f || layer.Current == null) continue;
+            SampleLayer(layer, _layerPose!, _scratch!, bind);
+            final.BlendTowards(_layerPose!, layer.Weight, layer.Layer.Mask, onlyOtherTouched: true);
+        }
+        PoseChannels[] owned = _graph!.BaseChannels;
+        for (int i = 0; i < _bones.Length; i++) Write(_bones[i], final, i, owned[i] | final.Touched[i]);
+    }
+
+    private static void SampleLayer(LayerPlayback layer, PoseBuffer output, PoseBuffer scratch, PoseBuffer bind)
+    {
+        output.ResetTo(bind);
+        RuntimeState? current = layer.Current;
+        if (current?.Def.Clip is { } clip) clip.Sample(clip.ClipTime(layer.Time, current.Loop), current.CurveBones, output);
+        RuntimeState? next = layer.Next;
+        if (next == null) return;
+        scratch.ResetTo(bind);
+        if (next.Def.Clip is { } nextClip) nextClip.Sample(nextClip.ClipTime(layer.NextTime, next.Loop), next.CurveBones, scratch);
+        output.BlendTowards(scratch, layer.FadeWeight);
+    }
+
+    private static void Write(Transform? t, PoseBuffer pose, int i, PoseChannels channels)
+    {
+        if (t == null || channels == 0) return;
+        // PERF: unchanged values are not written, so still bones do not dirty their subtree every frame.
+        if ((channels & PoseChannels.Position) != 0 && t.LocalPosition != pose.Positions[i]) t.LocalPosition = pose.Positions[i];
+        if ((channels & PoseChannels.Rotation) != 0 && t.LocalRotation != pose.Rotations[i]) t.LocalRotation = pose.Rotations[i];
+        if ((channels & PoseChannels.Scale) != 0 && t.LocalScale != pose.Scales[i]) t.LocalScale = pose.Scales[i];
+    }
+}
