@@ -72,6 +72,19 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Looks up the receivers of every event the controller's clips hold, so the first attack of a battle costs no reflection.</summary>
+    private void WarmReceivers()
+    {
+        RefreshReceivers();
+        foreach (RuntimeLayer layer in _graph!.Layers)
+            foreach (RuntimeState s in layer.States)
+            {
+                if (s.Def.Clip == null) continue;
+                foreach (AnimationEvent e in s.Def.Clip.EventArray)
+                    if (!_receivers.ContainsKey(e.FunctionName)) _receivers[e.FunctionName] = FindReceivers(e.FunctionName);
+            }
+    }
+
     /// <summary>Drops the receiver cache when components were added to or removed from the entity.</summary>
     private void RefreshReceivers()
     {

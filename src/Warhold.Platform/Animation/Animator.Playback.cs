@@ -114,7 +114,7 @@ public sealed partial class Animator
     private void BindBones()
     {
         string[] paths = _graph!.BonePaths;
-        if (_bones.Length != paths.Length)
+        if (_bind == null || _bones.Length != paths.Length)
         {
             _bones = new Transform?[paths.Length];
             _bind = new PoseBuffer(paths.Length);
@@ -144,6 +144,7 @@ public sealed partial class Animator
             _bind.Scales[i] = pose.Scale;
         }
         Entity.GetComponentsInChildren(_renderers, includeInactive: true);
+        WarmReceivers();
         _bound = true;
         _poseDirty = true;
     }

@@ -246,6 +246,18 @@ public sealed partial class Animator : Component
         WriteBindPose();
     }
 
+    /// <summary>This animator's own instances of the behaviours of type T, on states and state machines.</summary>
+    public List<T> GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        var found = new List<T>();
+        if (!EnsureGraph()) return found;
+        foreach (RuntimeLayer layer in _graph!.Layers)
+            foreach (RuntimeState s in layer.States)
+                foreach (StateMachineBehaviour b in s.Behaviours)
+                    if (b is T t && !found.Contains(t)) found.Add(t);
+        return found;
+    }
+
     private bool ValidLayer(int layerIndex) => EnsureGraph() && (uint)layerIndex < (uint)_layers.Length;
 
     [NotCloned] private HashSet<string>? _reportedTexts;

@@ -68,8 +68,9 @@ public sealed class BoneCurve
             case Interpolation.Step:
                 return a;
             case Interpolation.Smooth:
-                Vector3 p0 = i > 0 ? keys[i - 1].Value : a;
-                Vector3 p3 = i + 2 < keys.Length ? keys[i + 2].Value : b;
+                // Missing neighbours at the ends are mirrored, so a straight ramp stays straight.
+                Vector3 p0 = i > 0 ? keys[i - 1].Value : 2f * a - b;
+                Vector3 p3 = i + 2 < keys.Length ? keys[i + 2].Value : 2f * b - a;
                 return CatmullRom(p0, a, b, p3, t);
             default:
                 return Vector3.Lerp(a, b, t);
