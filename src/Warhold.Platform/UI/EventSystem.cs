@@ -16,13 +16,15 @@ public sealed class EventSystem : EngineSystem
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Entity> _chainScratch = new();
     private ISelectHandler? _selected;
+    private UiOverlay? _overlay;
+    private Vector2? _firstMouse;
 
     /// <summary>The runtime's router, created on first use.</summary>
     public static EventSystem For(Runtime runtime) => runtime.GetOrAddSystem<EventSystem>();
 
     /// <summary>
     /// Also move hover (enter/exit of pointer 0) with the mouse while no button is held, so buttons light up under
-    /// the desktop cursor. Off headless, where the mouse never moves.
+    /// the desktop cursor. It switches itself on the first time the mouse moves (never, headless).
     /// </summary>
     public bool HoverWithMouse { get; set; }
 
@@ -37,6 +39,11 @@ public sealed class EventSystem : EngineSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (_overlay == null)
+        {
+            _overlay = new UiOverlay(Runtime);
+            Runtime.GetOrAddSystem<RenderWorld>().AddOverlay(_overlay);
+        }
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
@@ -129,6 +136,8 @@ public sealed class EventSystem : EngineSystem
     internal void Process(Input input)
     {
         bool mouseSeen = false;
+        _firstMouse ??= input.MousePosition;
+        if (input.MousePosition != _firstMouse.Value) HoverWithMouse = true;
         IReadOnlyList<Pointer> pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++)
         {
