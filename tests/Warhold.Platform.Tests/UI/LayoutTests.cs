@@ -83,6 +83,12 @@ public class LayoutTests
 
         front.Transform.SetAsFirstSibling();
         Assert.Equal(Color.Blue with { A = 0.5f }, kit.Draw().Ops[0].Color);
+
+        // The window draws the same through the overlay the first canvas registered.
+        IOverlay overlay = Assert.Single(kit.Host.Runtime.GetSystem<RenderWorld>()!.Overlays);
+        var viaWindow = new RecordingPainter();
+        overlay.Draw(viaWindow);
+        Assert.Equal(3, viaWindow.Ops.Count);
     }
 
     [Fact]
