@@ -1,6 +1,8 @@
 using System.Numerics;
 using Warhold.Platform;
 
+using Warhold.Platform.Animation;
+
 namespace Warhold;
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed partial class AllReferencesManager : Component
     [NotCloned] public BotCrash? botCrash;
     [NotCloned] public Transform? thisTR;
     [NotCloned] public ITroopBody? thisRB;
-    [NotCloned] public ITroopAnimator? thisAnimator;
+    [NotCloned] public Animator? thisAnimator;
     [NotCloned] public WeaponRotator? weaponRotator;
     [NotCloned] public IBotDestroy? botDestroy;
     [NotCloned] public IExplosionParticles? explosionParticles;
@@ -69,7 +71,7 @@ public sealed partial class AllReferencesManager : Component
         botCrash = e.GetComponent<BotCrash>();
         thisTR = Transform;
         thisRB = e.GetComponent<ITroopBody>();
-        thisAnimator = e.GetComponent<ITroopAnimator>();
+        thisAnimator = e.GetComponent<Animator>();
         weaponRotator = e.GetComponent<WeaponRotator>();
         botDestroy = e.GetComponent<IBotDestroy>();
         botBury = e.GetComponent<IBotBury>();

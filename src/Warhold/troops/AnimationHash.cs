@@ -1,4 +1,4 @@
-using Warhold.Platform;
+using Warhold.Platform.Animation;
 
 namespace Warhold;
 
@@ -23,5 +23,5 @@ public static class AnimationHash
     public const int SPEED_WALK = 1;
 
     /// <summary>The parameter id of a parameter name; stable across runs and processes.</summary>
-    public static int ToId(string name) => SeededRandom.StableHash(name);
+    public static int ToId(string name) => Animator.StringToHash(name);
 }

@@ -1,5 +1,7 @@
 using Warhold.Platform;
 
+using Warhold.Platform.Animation;
+
 namespace Warhold;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class BotAnimation : Component
     [NotCloned] public float lastTime_attackID = -100f;
     public float timeBetween_attackID = TIME_BETWEEN_ATTACK_ID;
 
-    private ITroopAnimator? Animator => referencesManager?.thisAnimator;
+    private Animator? Animator => referencesManager?.thisAnimator;
 
     protected override void Awake() => referencesManager = GetComponent<AllReferencesManager>();
 
@@ -28,7 +30,7 @@ public sealed class BotAnimation : Component
     public void Animate()
     {
         BotMovement? movement = referencesManager?.botMovement;
-        ITroopAnimator? a = Animator;
+        Animator? a = Animator;
         if (movement == null || a == null) return;
         MovementState s = movement.currentMovementState;
         if (s == lastMovementState)
@@ -48,7 +50,7 @@ public sealed class BotAnimation : Component
             case MovementState.RUN:
             case MovementState.MOVE_FORWARD:
                 a.SetBool(AnimationHash.MOVE, true);
-                a.SetInteger(AnimationHash.SPEED, s == MovementState.RUN ? AnimationHash.SPEED_RUN : AnimationHash.SPEED_WALK);
+                a.SetInt(AnimationHash.SPEED, s == MovementState.RUN ? AnimationHash.SPEED_RUN : AnimationHash.SPEED_WALK);
                 a.SetBool(AnimationHash.ATTACK, false);
                 break;
             case MovementState.ATTACK:
@@ -59,7 +61,7 @@ public sealed class BotAnimation : Component
             case MovementState.DEAD:
                 if (hasDieAnimation)
                 {
-                    a.AlwaysAnimate = true;
+                    a.CullingMode = AnimatorCullingMode.AlwaysAnimate;
                     a.SetBool(AnimationHash.MOVE, false);
                     a.SetBool(AnimationHash.ATTACK, false);
                     a.SetTrigger(AnimationHash.DIE);
@@ -72,12 +74,12 @@ public sealed class BotAnimation : Component
         lastMovementState = s;
     }
 
-    private void RefreshAttackID(BotMovement movement, ITroopAnimator a)
+    private void RefreshAttackID(BotMovement movement, Animator a)
     {
         if (Time.GameTime - lastTime_attackID < timeBetween_attackID) return;
         lastTime_attackID = Time.GameTime;
         int id = movement.GetAttackID();
-        if (id != -1) a.SetInteger(AnimationHash.ATTACK_ID, id);
+        if (id != -1) a.SetInt(AnimationHash.ATTACK_ID, id);
     }
 
     public void ResetEverything() => AnimatorReset.Reset(Animator);
@@ -86,10 +88,10 @@ public sealed class BotAnimation : Component
 /// <summary>What every controller does to an animator when its troop goes back to the pool.</summary>
 internal static class AnimatorReset
 {
-    public static void Reset(ITroopAnimator? a)
+    public static void Reset(Animator? a)
     {
         if (a == null) return;
-        a.AlwaysAnimate = false;
+        a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         a.Enabled = true;
         a.Rebind();
     }

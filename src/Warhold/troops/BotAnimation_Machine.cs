@@ -1,17 +1,19 @@
 using Warhold.Platform;
 
+using Warhold.Platform.Animation;
+
 namespace Warhold;
 
 /// <summary>A vehicle animator plus one crew animator that aims and fires.</summary>
 public sealed class BotAnimation_Machine : Component
 {
-    public ITroopAnimator? humanAnimator;
+    public Animator? humanAnimator;
     [NotCloned] public MovementState lastMovementState = MovementState.IDLE;
     [NotCloned] public AllReferencesManager? referencesManager;
     [NotCloned] public float lastTime_attackID = -100f;
     public float timeBetween_attackID = BotAnimation.TIME_BETWEEN_ATTACK_ID;
 
-    private ITroopAnimator? Vehicle => referencesManager?.thisAnimator;
+    private Animator? Vehicle => referencesManager?.thisAnimator;
 
     protected override void Awake() => referencesManager = GetComponent<AllReferencesManager>();
 
@@ -30,7 +32,7 @@ public sealed class BotAnimation_Machine : Component
     public void Animate()
     {
         BotMovement? movement = referencesManager?.botMovement;
-        ITroopAnimator? v = Vehicle, h = humanAnimator;
+        Animator? v = Vehicle, h = humanAnimator;
         if (movement == null || v == null || h == null) return;
         MovementState s = movement.currentMovementState;
         if (s == lastMovementState)
@@ -52,9 +54,9 @@ public sealed class BotAnimation_Machine : Component
             case MovementState.MOVE_FORWARD:
                 int speed = s == MovementState.RUN ? AnimationHash.SPEED_RUN : AnimationHash.SPEED_WALK;
                 v.SetBool(AnimationHash.MOVE, true);
-                v.SetInteger(AnimationHash.SPEED, speed);
+                v.SetInt(AnimationHash.SPEED, speed);
                 h.SetBool(AnimationHash.MOVE, true);
-                h.SetInteger(AnimationHash.SPEED, speed);
+                h.SetInt(AnimationHash.SPEED, speed);
                 h.SetBool(AnimationHash.ATTACK, false);
                 break;
             case MovementState.ATTACK:
@@ -64,7 +66,7 @@ public sealed class BotAnimation_Machine : Component
                 h.SetBool(AnimationHash.MOVE, false);
                 break;
             case MovementState.DEAD:
-                v.AlwaysAnimate = true;
+                v.CullingMode = AnimatorCullingMode.AlwaysAnimate;
                 v.SetBool(AnimationHash.MOVE, false);
                 v.SetTrigger(AnimationHash.DIE);
                 break;
@@ -72,18 +74,18 @@ public sealed class BotAnimation_Machine : Component
         lastMovementState = s;
     }
 
-    private void RefreshAttackID(BotMovement movement, ITroopAnimator crew)
+    private void RefreshAttackID(BotMovement movement, Animator crew)
     {
         if (Time.GameTime - lastTime_attackID < timeBetween_attackID) return;
         lastTime_attackID = Time.GameTime;
         int id = movement.GetAttackID();
-        if (id != -1) crew.SetInteger(AnimationHash.ATTACK_ID, id);
+        if (id != -1) crew.SetInt(AnimationHash.ATTACK_ID, id);
     }
 
     /// <summary>The vehicle's own main gun plays its firing clip.</summary>
     public void AttackMachine()
     {
-        ITroopAnimator? v = Vehicle;
+        Animator? v = Vehicle;
         if (v == null) return;
         v.SetBool(AnimationHash.MOVE, false);
         v.SetTrigger(AnimationHash.ATTACK);

@@ -1,6 +1,8 @@
 using System.Collections;
 using Warhold.Platform;
 
+using Warhold.Platform.Animation;
+
 namespace Warhold;
 
 /// <summary>A vehicle animator plus several crew animators that start firing one after another with random delays.</summary>
@@ -8,7 +10,7 @@ public sealed class BotAnimation_Ram : Component
 {
     private const string HUMAN_ATTACK_DELAY = "HumanAttackDelay";
 
-    public ITroopAnimator[] humanAnimators = Array.Empty<ITroopAnimator>();
+    public Animator[] humanAnimators = Array.Empty<Animator>();
     [NotCloned] public int humanAnimatorsLength;
     public float minAttackDelay;
     public float maxAttackDelay = 0.5f;
@@ -17,7 +19,7 @@ public sealed class BotAnimation_Ram : Component
     [NotCloned] public float lastTime_attackID = -100f;
     public float timeBetween_attackID = BotAnimation.TIME_BETWEEN_ATTACK_ID;
 
-    private ITroopAnimator? Vehicle => referencesManager?.thisAnimator;
+    private Animator? Vehicle => referencesManager?.thisAnimator;
 
     protected override void Awake()
     {
@@ -28,19 +30,19 @@ public sealed class BotAnimation_Ram : Component
     public void InitializeAtackSpeed(float m)
     {
         Vehicle?.SetFloat(AnimationHash.ATTACK_SPEED, m);
-        foreach (ITroopAnimator h in humanAnimators) h.SetFloat(AnimationHash.ATTACK_SPEED, m);
+        foreach (Animator h in humanAnimators) h.SetFloat(AnimationHash.ATTACK_SPEED, m);
     }
 
     public void InitializeMovementSpeed(float m)
     {
         Vehicle?.SetFloat(AnimationHash.MOVEMENT_SPEED, m);
-        foreach (ITroopAnimator h in humanAnimators) h.SetFloat(AnimationHash.MOVEMENT_SPEED, m);
+        foreach (Animator h in humanAnimators) h.SetFloat(AnimationHash.MOVEMENT_SPEED, m);
     }
 
     public void Animate()
     {
         BotMovement? movement = referencesManager?.botMovement;
-        ITroopAnimator? v = Vehicle;
+        Animator? v = Vehicle;
         if (movement == null || v == null) return;
         MovementState s = movement.currentMovementState;
         if (s == lastMovementState)
@@ -61,7 +63,7 @@ public sealed class BotAnimation_Ram : Component
             case MovementState.RUN:
             case MovementState.MOVE_FORWARD:
                 v.SetBool(AnimationHash.MOVE, true);
-                v.SetInteger(AnimationHash.SPEED, s == MovementState.RUN ? AnimationHash.SPEED_RUN : AnimationHash.SPEED_WALK);
+                v.SetInt(AnimationHash.SPEED, s == MovementState.RUN ? AnimationHash.SPEED_RUN : AnimationHash.SPEED_WALK);
                 SetCrewAttack(false);
                 break;
             case MovementState.ATTACK:
@@ -70,7 +72,7 @@ public sealed class BotAnimation_Ram : Component
                 RestartCoroutine(HUMAN_ATTACK_DELAY, HumanAttackDelay());
                 break;
             case MovementState.DEAD:
-                v.AlwaysAnimate = true;
+                v.CullingMode = AnimatorCullingMode.AlwaysAnimate;
                 v.SetBool(AnimationHash.MOVE, false);
                 v.SetTrigger(AnimationHash.DIE);
                 break;
@@ -80,14 +82,14 @@ public sealed class BotAnimation_Ram : Component
 
     private bool AllCrewInitialized()
     {
-        foreach (ITroopAnimator h in humanAnimators)
+        foreach (Animator h in humanAnimators)
             if (!h.IsInitialized) return false;
         return true;
     }
 
     private void SetCrewAttack(bool value)
     {
-        foreach (ITroopAnimator h in humanAnimators) h.SetBool(AnimationHash.ATTACK, value);
+        foreach (Animator h in humanAnimators) h.SetBool(AnimationHash.ATTACK, value);
     }
 
     private void RefreshAttackID(BotMovement movement)
@@ -96,7 +98,7 @@ public sealed class BotAnimation_Ram : Component
         lastTime_attackID = Time.GameTime;
         int id = movement.GetAttackID();
         if (id == -1) return;
-        foreach (ITroopAnimator h in humanAnimators) h.SetInteger(AnimationHash.ATTACK_ID, id);
+        foreach (Animator h in humanAnimators) h.SetInt(AnimationHash.ATTACK_ID, id);
     }
 
     /// <summary>Each crew member starts firing after its own random delay, in array order.</summary>
@@ -118,6 +120,6 @@ public sealed class BotAnimation_Ram : Component
     {
         StopCoroutine(HUMAN_ATTACK_DELAY);
         AnimatorReset.Reset(Vehicle);
-        foreach (ITroopAnimator h in humanAnimators) AnimatorReset.Reset(h);
+        foreach (Animator h in humanAnimators) AnimatorReset.Reset(h);
     }
 }

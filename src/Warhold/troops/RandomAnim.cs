@@ -1,5 +1,7 @@
 using Warhold.Platform;
 
+using Warhold.Platform.Animation;
+
 namespace Warhold;
 
 /// <summary>One attack variant's range of clip numbers: draws lie in [minRange, maxRange).</summary>
@@ -10,7 +12,7 @@ public sealed class AttackAnimRange
 }
 
 /// <summary>Picks a random attack clip when its sub-state machine is entered, within the band of the current attack variant.</summary>
-public sealed class RandomAnim_Attack
+public sealed class RandomAnim_Attack : StateMachineBehaviour
 {
     public int range;
     public AttackAnimRange[] attackAnimRanges = Array.Empty<AttackAnimRange>();
@@ -18,11 +20,12 @@ public sealed class RandomAnim_Attack
     public int attack_id;
     public int index;
 
-    public void OnStateMachineEnter(ITroopAnimator animator, SeededRandom random)
+    public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash)
     {
+        SeededRandom random = animator.Random;
         if (attackAnimRanges.Length > 0)
         {
-            attack_id = animator.GetInteger(AnimationHash.ATTACK_ID);
+            attack_id = animator.GetInt(AnimationHash.ATTACK_ID);
             if (attack_id != 0)
             {
                 index = attack_id - 1;
@@ -30,25 +33,25 @@ public sealed class RandomAnim_Attack
                 {
                     AttackAnimRange r = attackAnimRanges[index];
                     random_id = random.Range(r.minRange, r.maxRange);
-                    animator.SetInteger(AnimationHash.RANDOM_ATTACK_ID, random_id);
+                    animator.SetInt(AnimationHash.RANDOM_ATTACK_ID, random_id);
                     return;
                 }
             }
         }
         random_id = random.Range(0, range);
-        animator.SetInteger(AnimationHash.RANDOM_ATTACK_ID, random_id);
+        animator.SetInt(AnimationHash.RANDOM_ATTACK_ID, random_id);
     }
 }
 
 /// <summary>Picks a random death clip when its sub-state machine is entered.</summary>
-public sealed class RandomAnim_Death
+public sealed class RandomAnim_Death : StateMachineBehaviour
 {
     public int range;
     public int random_id;
 
-    public void OnStateMachineEnter(ITroopAnimator animator, SeededRandom random)
+    public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash)
     {
-        random_id = random.Range(0, range);
-        animator.SetInteger(AnimationHash.RANDOM_DEATH_ID, random_id);
+        random_id = animator.Random.Range(0, range);
+        animator.SetInt(AnimationHash.RANDOM_DEATH_ID, random_id);
     }
 }

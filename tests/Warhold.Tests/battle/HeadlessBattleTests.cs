@@ -28,7 +28,9 @@ public sealed class HeadlessBattleTests
         // Blue hits harder with equal health: the player side wins.
         Assert.Equal(BattleResult.Win, result);
         Assert.Equal(new[] { "GameOverBegin", "SetGameOver(Win)", "SetConsumablesReward(Win)", "SetConsumablesTexts", "OpenRatePopUp(0)" }, b.Screens.Calls);
-        Assert.All(b.Bots.Values, x => Assert.True(x.referencesManager!.GetComponentHits() >= 0));
+        // Every blow came from an attack clip's event: four 30-point blows fell each 100-point enemy.
+        Assert.Equal(8, b.Bots.Values.Where(x => x.isPlayer).Sum(x => x.Hub().GetComponentHits()));
+        Assert.InRange(b.Runtime.Time.GameTime, 4f, 60f);
         Assert.Equal(2, b.Controller.enemyBotsDied);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Platform.Animation;
 
 namespace Warhold;
 
@@ -68,7 +69,7 @@ public sealed class HeadlessBattle
         }
         t.AddComponent(new FixtureAttack { ranged = spec.ranged });
         t.AddComponent(new AnimationEventListener());
-        t.AddComponent(new ScriptedAnimator { attackClipSeconds = spec.attackClipSeconds, rangedEvents = spec.ranged });
+        t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(spec.attackClipSeconds, spec.ranged) });
         t.AddComponent(new BotAnimation());
         // The hub last, as on the templates: it finds the others when the copy wakes.
         t.AddComponent(new AllReferencesManager());
