@@ -117,6 +117,15 @@ public sealed class AudioMixer
         bool loop = v.Loop;
         bool alive = true;
         int n = 0;
+        if (step == 1.0 && pos == Math.Floor(pos))
+        {
+            // PERF: the common case (clip at the output rate, pitch 1) copies frames without interpolating.
+            alive = MixStraight(clip, (int)pos, loop, output, frames, ref gl, ref gr, dl, dr, out int end);
+            v.Position = end;
+            v.CurrentLeft = v.TargetLeft;
+            v.CurrentRight = v.TargetRight;
+            return alive;
+        }
         if (clip.Channels == 1)
         {
             for (; n < frames; n++)
@@ -163,6 +172,56 @@ public sealed class AudioMixer
         v.CurrentLeft = v.TargetLeft;
         v.CurrentRight = v.TargetRight;
         return alive;
+    }
+
+    private static bool MixStraight(AudioClip clip, int pos, bool loop, Span<float> output, int frames,
+        ref float gl, ref float gr, float dl, float dr, out int end)
+    {
+        ReadOnlySpan<float> s = clip.Samples;
+        int count = clip.FrameCount;
+        int channels = clip.Channels;
+        int n = 0;
+        while (n < frames)
+        {
+            int run = Math.Min(frames - n, count - pos);
+            Span<float> o = output.Slice(2 * n, 2 * run);
+            if (channels == 1)
+            {
+                ReadOnlySpan<float> src = s.Slice(pos, run);
+                for (int i = 0; i < src.Length; i++)
+                {
+                    float x = src[i];
+                    o[2 * i] += x * gl;
+                    o[2 * i + 1] += x * gr;
+                    gl += dl;
+                    gr += dr;
+                }
+            }
+            else
+            {
+                ReadOnlySpan<float> src = s.Slice(2 * pos, 2 * run);
+                for (int i = 0; i < o.Length; i += 2)
+                {
+                    o[i] += src[i] * gl;
+                    o[i + 1] += src[i + 1] * gr;
+                    gl += dl;
+                    gr += dr;
+                }
+            }
+            n += run;
+            pos += run;
+            if (pos >= count)
+            {
+                if (!loop)
+                {
+                    end = count;
+                    return false;
+                }
+                pos = 0;
+            }
+        }
+        end = pos;
+        return true;
     }
 
     private void RemoveAt(int i)
