@@ -172,7 +172,7 @@ public sealed class Runtime
     {
         for (int i = e.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(e.Transform.GetChild(i).Entity);
         for (int i = e.Components.Count - 1; i >= 0; i--) Lifecycle.DestroyComponent(e.Components[i]);
-        foreach (EngineSystem s in _systems) s.OnEntityDestroyed(e);
+        ForEachSystem(e, static (s, entity) => s.OnEntityDestroyed(entity));
     }
 
     private static void DetachTree(Entity e)
@@ -205,7 +205,7 @@ public sealed class Runtime
                 try
                 {
                     Lifecycle.RunPhase(Lifecycle.FixedPhase);
-                    foreach (EngineSystem s in _systems) Guard(s, static x => x.FixedStep());
+                    ForEachSystem(this, static (s, r) => r.Guard(s, static x => x.FixedStep()));
                     Coroutines.Resume(Coroutine.Wait.FixedStep);
                 }
                 finally { Time.EndFixedStep(); }
@@ -214,9 +214,9 @@ public sealed class Runtime
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhase(Lifecycle.UpdatePhase);
             Coroutines.Resume(Coroutine.Wait.NextFrame);
-            foreach (EngineSystem s in _systems) Guard(s, static x => x.AfterUpdate());
+            ForEachSystem(this, static (s, r) => r.Guard(s, static x => x.AfterUpdate()));
             Lifecycle.RunPhase(Lifecycle.LatePhase);
-            foreach (EngineSystem s in _systems) Guard(s, static x => x.AfterLateUpdate());
+            ForEachSystem(this, static (s, r) => r.Guard(s, static x => x.AfterLateUpdate()));
             Coroutines.Resume(Coroutine.Wait.EndOfFrame);
         }
         finally
@@ -241,6 +241,21 @@ public sealed class Runtime
         for (int i = 0; i < _entitiesToDestroy.Count; i++) DestroyImmediate(_entitiesToDestroy[i]);
         _entitiesToDestroy.Clear();
         Scenes.ProcessPending();
+    }
+
+    /// <summary>
+    /// Visits the systems in order while a step may add one (the first tween or renderer of a run is often made
+    /// inside a contact or a clip event): a system added after the current one still runs this time, one added
+    /// before it runs from the next pass, and none runs twice.
+    /// </summary>
+    private void ForEachSystem<TArg>(TArg arg, Action<EngineSystem, TArg> step)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            EngineSystem s = _systems[i];
+            step(s, arg);
+            while (_systems[i] != s) i++;
+        }
     }
 
     private void Guard(EngineSystem s, Action<EngineSystem> step)

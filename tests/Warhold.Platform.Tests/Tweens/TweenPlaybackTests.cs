@@ -268,4 +268,34 @@ public sealed class TweenPlaybackTests
         Assert.Equal(24 + 90 + 24, closedAt); // the second fade begins counting the frame after the first ends
         Assert.Equal(0.5f, toast.Alpha);
     }
+
+    /// <summary>Starts the runtime's first tween from inside another system's step, as a physics contact or clip event does.</summary>
+    private sealed class ContactSystem : EngineSystem
+    {
+        public Transform? Target;
+
+        public override void FixedStep()
+        {
+            if (Target == null) return;
+            Target.ShakeRotation(0.5f, 2f);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void TheFirstTweenMayStartInsideAnotherSystemsStep()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.WriteToConsole = false;
+        Transform t = host.CreateScene().CreateEntity("camera").Transform;
+        host.Runtime.AddSystem(new ContactSystem { Target = t });
+        host.Step(3);
+        TweenSystem? tweens = host.Runtime.GetSystem<TweenSystem>();
+        Assert.NotNull(tweens);
+        Assert.Equal(1, tweens.ActiveTweenCount);
+        Assert.NotEqual(Quaternion.Identity, t.LocalRotation);
+        host.Step(40);
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+    }
 }
