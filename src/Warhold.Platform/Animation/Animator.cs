@@ -110,6 +110,11 @@ public sealed partial class Animator : Component
 
     public int GetInt(int id) => (int)Get(id, AnimatorParameterType.Int, null);
 
+    /// <summary>Same as <see cref="SetInt(int, int)"/>, under the name the troop controllers use.</summary>
+    public void SetInteger(int id, int value) => SetInt(id, value);
+
+    public int GetInteger(int id) => GetInt(id);
+
     public void SetFloat(string name, float value) => Set(StringToHash(name), AnimatorParameterType.Float, value, name);
 
     public void SetFloat(int id, float value) => Set(id, AnimatorParameterType.Float, value, null);
