@@ -39,18 +39,20 @@ public abstract class Graphic : Component
 /// <summary>What a graphic needs while the tree is drawn: the painter and the flip to its top-left frame.</summary>
 public sealed class UiPaintContext
 {
-    internal UiPaintContext(IPainter2D painter, float screenHeight, float unscaledTime)
+    internal UiPaintContext(IPainter2D painter, float screenHeight, float unscaledTime) => Reset(painter, screenHeight, unscaledTime);
+
+    public IPainter2D Painter { get; private set; } = null!;
+
+    public float ScreenHeight { get; private set; }
+
+    public float UnscaledTime { get; private set; }
+
+    internal void Reset(IPainter2D painter, float screenHeight, float unscaledTime)
     {
         Painter = painter;
         ScreenHeight = screenHeight;
         UnscaledTime = unscaledTime;
     }
-
-    public IPainter2D Painter { get; }
-
-    public float ScreenHeight { get; }
-
-    public float UnscaledTime { get; }
 
     /// <summary>A layout rectangle (bottom-left origin) in the painter's top-left frame.</summary>
     public Rect ToPainter(Rect r) => new(r.X, ScreenHeight - r.YMax, r.Width, r.Height);

@@ -7,13 +7,17 @@ namespace Warhold.Platform.UI;
 /// </summary>
 public sealed class UiRenderer
 {
+    private UiPaintContext? _ctx;
+
     /// <summary>Elements drawn in the last call (tests and the debug overlay read it).</summary>
     public int DrawnGraphics { get; private set; }
 
     public void Draw(Runtime runtime, IPainter2D painter)
     {
         DrawnGraphics = 0;
-        var ctx = new UiPaintContext(painter, runtime.Screen.Height, runtime.Time.UnscaledTime);
+        // PERF: one context reused frame after frame; drawing the interface allocates nothing of its own.
+        UiPaintContext ctx = _ctx ??= new UiPaintContext(painter, 0f, 0f);
+        ctx.Reset(painter, runtime.Screen.Height, runtime.Time.UnscaledTime);
         foreach (Canvas c in EventSystem.For(runtime).SortedCanvases())
         {
             if (!c.IsActiveAndEnabled) continue;
