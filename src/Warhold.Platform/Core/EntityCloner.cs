@@ -89,6 +89,7 @@ internal static class EntityCloner
                 }
         }
         Type t = value.GetType();
+        if (!t.IsValueType && t.IsDefined(typeof(CopiedPerInstanceAttribute), inherit: false)) return CopyObject(value, t, map);
         if (!t.IsGenericType || t.IsValueType) return value;
         Type g = t.GetGenericTypeDefinition();
         if (g == typeof(List<>) || g == typeof(HashSet<>))
@@ -110,6 +111,16 @@ internal static class EntityCloner
             return copy;
         }
         return value;
+    }
+
+    private static object CopyObject(object value, Type type, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out object? done)) return done;
+        object copy = Activator.CreateInstance(type, nonPublic: true)
+            ?? throw new InvalidOperationException($"{type.Name} cannot be copied: it has no parameterless constructor.");
+        map[value] = copy;
+        foreach (FieldInfo f in Fields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        return copy;
     }
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>

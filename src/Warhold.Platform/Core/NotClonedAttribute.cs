@@ -9,3 +9,14 @@ namespace Warhold.Platform;
 public sealed class NotClonedAttribute : Attribute
 {
 }
+
+/// <summary>
+/// Marks a plain class whose objects belong to the component holding them (a turret description with its parts and
+/// aim state): a copy made by <see cref="Runtime.Instantiate"/> gets its own object, its fields copied the same way
+/// as a component's (references into the copied tree point at their copies; <see cref="NotClonedAttribute"/> fields
+/// keep their constructor values). Unmarked plain objects are shared between template and copies, as authored data.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class CopiedPerInstanceAttribute : Attribute
+{
+}

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Platform.Tweens;
 
 namespace Warhold;
 
@@ -57,8 +58,6 @@ public sealed partial class GameController : Component
     /// <summary>Strength of the last shake started (for the effect and for tests).</summary>
     [NotCloned] public float lastShakeStrength;
 
-    /// <summary>Starts the rotation shake of the camera rig with a strength; the tween facility plugs in here.</summary>
-    [NotCloned] public Action<Transform, float>? shakeStarter;
 
     protected override void Awake()
     {
@@ -280,6 +279,6 @@ public sealed partial class GameController : Component
         cameraShake_lastTime = Time.GameTime;
         float t = Mathf.Clamp01(1f - (MathF.Max(d, cameraShake_MinDistance) - cameraShake_MinDistance) / (cameraShake_MaxDistance - cameraShake_MinDistance));
         lastShakeStrength = cameraShake_MinStrength + (cameraShake_MaxStrength - cameraShake_MinStrength) * t;
-        if (cameraShake != null) shakeStarter?.Invoke(cameraShake, lastShakeStrength);
+        cameraShake?.ShakeRotation(SHAKE_DURATION, lastShakeStrength, SHAKE_VIBRATO, SHAKE_RANDOMNESS, fadeOut: true);
     }
 }

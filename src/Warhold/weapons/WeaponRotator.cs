@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Platform.Tweens;
 
 namespace Warhold;
 
@@ -18,6 +18,7 @@ public sealed class WeaponRotator : Component
     public const float RETURN_SECONDS = 0.5f;
 
     /// <summary>One turret: a base that yaws and a barrel that pitches, each measured against a frame that does not.</summary>
+    [CopiedPerInstance]
     public sealed class CustomWeapon
     {
         public Transform? fixedWeaponBaseTr;
@@ -36,19 +37,31 @@ public sealed class WeaponRotator : Component
         public Quaternion startWeaponRot = Quaternion.Identity;
         public Quaternion startWeaponBaseRot = Quaternion.Identity;
 
-        internal string tweenName = "";
+        [NotCloned] internal Tween returnTween;
+        [NotCloned] internal Action? onReturned;
 
         public void Init()
         {
             if (weaponTr != null) startWeaponRot = weaponTr.LocalRotation;
             if (weaponBaseTr != null) startWeaponBaseRot = weaponBaseTr.LocalRotation;
+            onReturned = () =>
+            {
+                weaponHasTween = false;
+                weaponHasTarget = true;
+            };
+        }
+
+        internal void KillReturn()
+        {
+            if (returnTween.IsActive) returnTween.Kill();
+            returnTween = default;
         }
 
         public bool HasTarget(bool shouldRotateBase) => weaponHasTarget && (!shouldRotateBase || baseWeaponHasTarget);
 
-        internal void ResetEverything(WeaponRotator owner)
+        internal void ResetEverything()
         {
-            owner.StopCoroutine(tweenName);
+            KillReturn();
             weaponRotated = false;
             weaponHasTween = false;
             if (weaponTr != null) weaponTr.LocalRotation = startWeaponRot;
@@ -77,11 +90,7 @@ public sealed class WeaponRotator : Component
     {
         referencesManager = GetComponent<AllReferencesManager>();
         weaponsLength = weapons.Length;
-        for (int i = 0; i < weapons.Length; i++)
-        {
-            weapons[i].Init();
-            weapons[i].tweenName = "ReturnToRest" + i;
-        }
+        foreach (CustomWeapon w in weapons) w.Init();
     }
 
     /// <summary>True when at least one turret has its barrel (and, when bases turn, its base) on target.</summary>
@@ -94,7 +103,7 @@ public sealed class WeaponRotator : Component
 
     public void ResetEverything()
     {
-        foreach (CustomWeapon w in weapons) w.ResetEverything(this);
+        foreach (CustomWeapon w in weapons) w.ResetEverything();
     }
 
     /// <summary>One aiming step of every turret towards <paramref name="targetPos"/>.</summary>
@@ -147,7 +156,7 @@ public sealed class WeaponRotator : Component
     {
         if (r)
         {
-            if (w.weaponHasTween) StopCoroutine(w.tweenName);
+            if (w.weaponHasTween) w.KillReturn();
             w.weaponHasTween = false;
             w.weaponRotated = true;
             return true;
@@ -156,27 +165,15 @@ public sealed class WeaponRotator : Component
         {
             w.weaponRotated = false;
             w.weaponHasTween = true;
-            if (w.weaponTr != null) RestartCoroutine(w.tweenName, ReturnToRest(w));
+            if (w.weaponTr != null)
+            {
+                w.KillReturn();
+                w.returnTween = w.weaponTr.LocalRotateTo(Vector3.Zero, RETURN_SECONDS).OnComplete(w.onReturned!);
+            }
             return false;
         }
         w.weaponHasTarget = true;
         return false;
-    }
-
-    private IEnumerator ReturnToRest(CustomWeapon w)
-    {
-        Transform barrel = w.weaponTr!;
-        Quaternion from = barrel.LocalRotation;
-        float t = 0f;
-        while (t < RETURN_SECONDS)
-        {
-            yield return null;
-            t += Time.DeltaTime;
-            float k = Mathf.Clamp01(t / RETURN_SECONDS);
-            barrel.LocalRotation = Quaternion.Slerp(from, Quaternion.Identity, k);
-        }
-        w.weaponHasTween = false;
-        w.weaponHasTarget = true;
     }
 
     private void PitchStep(CustomWeapon w, Vector3 aim)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warhold;
 using Warhold.Platform;
+using Warhold.Platform.Tweens;
 
 namespace Warhold.Tests.Battle;
 
@@ -253,13 +254,19 @@ public sealed class GameControllerTests
         var b = new HeadlessBattle();
         Entity rig = b.Scene.CreateEntity("CameraRig");
         b.Controller.cameraShake = rig.Transform;
-        float given = -1f;
-        b.Controller.shakeStarter = (_, s) => given = s;
-        b.Controller.ShakeCamera(new Vector3(distance, 0f, 0f));
-        Assert.Equal(strength, given, 4);
-
-        given = -1f;
+        TweenSystem tweens = TweenSystem.Install(b.Runtime);
         b.Controller.ShakeCamera(new Vector3(20.5f, 0f, 0f));
-        Assert.Equal(-1f, given);
+        Assert.Equal(0, tweens.ActiveTweenCount);
+        Assert.Equal(-100f, b.Controller.cameraShake_lastTime);
+
+        b.Host.Step(3);
+        b.Controller.ShakeCamera(new Vector3(distance, 0f, 0f));
+        Assert.Equal(strength, b.Controller.lastShakeStrength, 4);
+        Assert.Equal(b.Runtime.Time.GameTime, b.Controller.cameraShake_lastTime);
+        Assert.Equal(1, tweens.ActiveTweenCount);
+        // The shake fades out over a second and leaves the rig as it was.
+        b.Host.StepSeconds(1.1f);
+        Assert.Equal(0, tweens.ActiveTweenCount);
+        Assert.Equal(Quaternion.Identity, rig.Transform.LocalRotation);
     }
 }
