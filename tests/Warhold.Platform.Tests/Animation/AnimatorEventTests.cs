@@ -32,6 +32,22 @@ public sealed class AnimatorEventTests
     }
 
     [Fact]
+    public void EventsFireOncePerPassWhenTheFrameRateChangesFromFrameToFrame()
+    {
+        var f = new AnimationFixture(Looping(0.4f, (0.2f, "Hit")));
+        var random = new SeededRandom(5);
+        double played = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            float delta = random.Range(1f / 144f, 1f / 15f);
+            f.Host.Runtime.StepFrame(delta);
+            played += delta;
+        }
+        int passes = (int)Math.Floor(played / 0.4);
+        Assert.Equal(passes + (played % 0.4 >= 0.2 ? 1 : 0), f.Listener.Count("Hit"));
+    }
+
+    [Fact]
     public void ABigStepFiresEachPassItSkippedInOrder()
     {
         var f = new AnimationFixture(Looping(1f, (0.5f, "Hit"), (0.9f, "Step")));
