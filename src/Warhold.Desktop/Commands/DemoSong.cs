@@ -4,7 +4,7 @@ using Warhold.Platform.Synth;
 namespace Warhold.Desktop.Commands;
 
 /// <summary>A stand-in song and two battle sounds made with the synthesiser, for the benchmark and for listening.</summary>
-public static class DemoSong
+internal static class DemoSong
 {
     public static Song Make()
     {

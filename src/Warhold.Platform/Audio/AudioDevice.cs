@@ -37,8 +37,11 @@ public sealed class AudioDevice : EngineSystem
         AudioDevice? device = runtime.Services.Get<AudioDevice>();
         if (device != null) return device;
         device = new AudioDevice(runtime.Log, new HeadlessAudioBackend());
-        runtime.AddSystem(device);
         runtime.Services.Set(device);
+        // The first sound may be asked for from inside another system's step (a contact, a tween callback), while
+        // the runtime walks its system list: join the list after the frame instead of changing it under the walk.
+        if (runtime.InFrame) runtime.AtEndOfFrame(() => runtime.AddSystem(device));
+        else runtime.AddSystem(device);
         return device;
     }
 

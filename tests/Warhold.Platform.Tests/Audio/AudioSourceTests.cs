@@ -163,3 +163,31 @@ public sealed class AudioSourceTests
         Assert.True(b.IsPlaying);
     }
 }
+
+public sealed class AudioDeviceStartTests
+{
+    private sealed class PlaysFromASystem : EngineSystem
+    {
+        public AudioSource? Source;
+
+        public override void AfterUpdate()
+        {
+            if (Source is { IsPlaying: false } s && Runtime.Time.FrameCount == 2) s.Play();
+        }
+    }
+
+    [Fact]
+    public void TheFirstSoundMayStartInsideAnotherSystemsStep()
+    {
+        var host = new HeadlessHost();
+        AudioSource source = host.CreateScene().CreateEntity("e").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Silent("s", 0.5f);
+        host.Runtime.AddSystem(new PlaysFromASystem { Source = source });
+        host.Runtime.AddSystem(new PlaysFromASystem());
+        host.Step(2);
+        Assert.True(source.IsPlaying);
+        Assert.Same(AudioDevice.Of(host.Runtime), host.Runtime.GetSystem<AudioDevice>());
+        host.Step(30);
+        Assert.False(source.IsPlaying);
+    }
+}
