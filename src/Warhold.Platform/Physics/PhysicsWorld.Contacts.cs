@@ -42,10 +42,10 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private List<Pair> _contactsNow = new(), _contactsPrev = new();
-    private List<Pair> _triggersNow = new(), _triggersPrev = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<Pair> _contactsNow = new(256), _contactsPrev = new(256);
+    private List<Pair> _triggersNow = new(1024), _triggersPrev = new(1024);
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly Collision _collision;
 
     private static long KeyOf(Collider a, Collider b)
@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld
             if (!ts.DetectCollisions) continue;
             var tb = ts.RigidBody!;
             ts.CalculateBoundingBox(tb.Orientation, tb.Position, out JBoundingBox box);
+            WorldShape tw = WorldShape.Of(ts);
             _candidates.Clear();
             World.DynamicTree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
@@ -97,7 +98,7 @@ public sealed partial class PhysicsWorld
                 // Two static colliders never report to each other; a body (kinematic will do) must take part.
                 if (t.Owner == null && os.Owner.Owner == null) continue;
                 if (!Layers.Collides(ts.Layer, os.Layer)) continue;
-                if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                if (!ExactBoxesTouch(os, box) || !ShapeOverlap.Test(tw, WorldShape.Of(os))) continue;
                 _triggersNow.Add(MakePair(t, os.Owner, null));
             }
         }

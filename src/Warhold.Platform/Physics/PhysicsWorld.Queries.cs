@@ -81,10 +81,10 @@ public sealed partial class PhysicsWorld
     public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Flush();
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
+        radius = MathF.Max(radius, 0f);
         JVector c = position.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        Gather(box, ref sphere, JQuaternion.Identity, c, layerMask, HitsTriggers(triggers));
+        Gather(box, WorldShape.Sphere(position, radius), layerMask, HitsTriggers(triggers));
         return CopyOut(results);
     }
 
@@ -100,8 +100,8 @@ public sealed partial class PhysicsWorld
     public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Flush();
-        PrepareBox(center, halfExtents, orientation, out var prim, out JQuaternion q, out JBoundingBox box);
-        Gather(box, ref prim, q, center.ToJ(), layerMask, HitsTriggers(triggers));
+        WorldShape query = PrepareBox(center, halfExtents, orientation, out JBoundingBox box);
+        Gather(box, query, layerMask, HitsTriggers(triggers));
         return CopyOut(results);
     }
 
@@ -117,8 +117,8 @@ public sealed partial class PhysicsWorld
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Flush();
-        PrepareBox(center, halfExtents, orientation, out var prim, out JQuaternion q, out JBoundingBox box);
-        Gather(box, ref prim, q, center.ToJ(), layerMask, HitsTriggers(triggers), stopAtFirst: true);
+        WorldShape query = PrepareBox(center, halfExtents, orientation, out JBoundingBox box);
+        Gather(box, query, layerMask, HitsTriggers(triggers), stopAtFirst: true);
         bool any = _overlapScratch.Count > 0;
         _overlapScratch.Clear();
         return any;
@@ -129,21 +129,19 @@ public sealed partial class PhysicsWorld
     public bool CheckSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Flush();
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
+        radius = MathF.Max(radius, 0f);
         JVector c = position.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        Gather(box, ref sphere, JQuaternion.Identity, c, layerMask, HitsTriggers(triggers), stopAtFirst: true);
+        Gather(box, WorldShape.Sphere(position, radius), layerMask, HitsTriggers(triggers), stopAtFirst: true);
         bool any = _overlapScratch.Count > 0;
         _overlapScratch.Clear();
         return any;
     }
 
-    private static void PrepareBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, out SupportPrimitives.Box prim, out JQuaternion q, out JBoundingBox box)
+    private static WorldShape PrepareBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, out JBoundingBox box)
     {
         Vector3 half = Vector3.Abs(halfExtents);
-        prim = SupportPrimitives.CreateBox(half.ToJ());
         Quaternion r = orientation == default ? Quaternion.Identity : Quaternion.Normalize(orientation);
-        q = r.ToJ();
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(r);
         // World extents of the turned box: each world axis sums the absolute projections of the three half axes.
         var ext = new Vector3(
@@ -151,10 +149,10 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         box = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
+        return WorldShape.Box(center, half, r);
     }
 
-    private void Gather<T>(in JBoundingBox box, ref T shape, in JQuaternion orientation, in JVector position, int mask, bool withTriggers, bool stopAtFirst = false)
-        where T : struct, ISupportMappable
+    private void Gather(in JBoundingBox box, in WorldShape query, int mask, bool withTriggers, bool stopAtFirst = false)
     {
         _overlapScratch.Clear();
         _candidates.Clear();
@@ -162,8 +160,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape s || !Accepts(s, mask, withTriggers)) continue;
-            var body = s.RigidBody!;
-            if (!NarrowPhase.Overlap(shape, s, orientation, body.Orientation, position, body.Position)) continue;
+            if (!ExactBoxesTouch(s, box) || !ShapeOverlap.Test(query, WorldShape.Of(s))) continue;
             _overlapScratch.Add(s.Owner);
             if (stopAtFirst) break;
         }
@@ -177,6 +174,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++) results[i] = _overlapScratch[i];
         _overlapScratch.Clear();
         return n;
+    }
+
+    /// <summary>The tree keeps padded boxes; the shape's own box rejects most near misses before the exact test.</summary>
+    private static bool ExactBoxesTouch(ColliderShape s, in JBoundingBox box)
+    {
+        var body = s.RigidBody!;
+        s.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox own);
+        return !JBoundingBox.Disjoint(own, box);
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s, _queryMask, _queryTriggers);

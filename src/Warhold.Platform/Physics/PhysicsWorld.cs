@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -80,11 +81,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             StepDelta = dt;
             foreach (Rigidbody rb in _bodies) rb.Drag = rb.Drag;
         }
+        long t0 = Stopwatch.GetTimestamp();
         Flush();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _children.Count; i++) SyncChild(_children[i]);
+        long t1 = Stopwatch.GetTimestamp();
         World.Step(dt, MultiThread);
+        long t2 = Stopwatch.GetTimestamp();
         StepCount++;
         // Parents before children (the list is kept in depth order), then read the settled poses back.
         for (int i = 0; i < _bodies.Count; i++)
@@ -95,10 +99,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedPosition = rb.Transform.Position;
             rb.SyncedRotation = rb.Transform.Rotation;
         }
+        long t3 = Stopwatch.GetTimestamp();
         FindContacts();
+        long t4 = Stopwatch.GetTimestamp();
         FindTriggerOverlaps();
+        long t5 = Stopwatch.GetTimestamp();
         Dispatch();
+        long t6 = Stopwatch.GetTimestamp();
+        LastStep = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5), Ms(t5, t6));
     }
+
+    /// <summary>Where the last step's time went, for benchmarks and the debug overlay.</summary>
+    public PhysicsTimings LastStep { get; private set; }
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()
