@@ -61,22 +61,34 @@ public abstract class Collider : Component
             if (Registered && ShapeOrNull?.RigidBody is { } body)
             {
                 ShapeOrNull.CalculateBoundingBox(body.Orientation, body.Position, out var box);
-                return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+                return new Bounds(box.Min.ToV(), box.Max.ToV());
             }
             ColliderShape s = Shape;
             Transform t = Transform;
             PhysicsWorld.DescribeShape(this, s);
             s.Offset = (Center * Vector3.Abs(t.LossyScale)).ToJ();
             s.CalculateBoundingBox(t.Rotation.ToJ(), t.Position.ToJ(), out var b);
-            return Bounds.FromMinMax(b.Min.ToV(), b.Max.ToV());
+            return new Bounds(b.Min.ToV(), b.Max.ToV());
         }
     }
 
     /// <summary>The point of <see cref="Bounds"/> closest to <paramref name="position"/>.</summary>
-    public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        Bounds b = Bounds;
+        return Vector3.Clamp(position, b.Min, b.Max);
+    }
 
-    /// <summary>Fills in kind and dimensions for an entity scale; capsules along y unless <paramref name="axis"/> turns them.</summary>
-    internal abstract void Describe(Vector3 scale, out ShapeKind kind, out Vector3 dimensions, out Quaternion axis);
+    /// <summary>
+    /// Fills in kind and dimensions for an entity scale; capsules along y unless <paramref name="axis"/> turns them.
+    /// A collider kind made outside the engine (a test stand-in) is a point-sized box.
+    /// </summary>
+    internal virtual void Describe(Vector3 scale, out ShapeKind kind, out Vector3 dimensions, out Quaternion axis)
+    {
+        kind = ShapeKind.Box;
+        dimensions = new Vector3(PhysicsWorld.MinExtent);
+        axis = Quaternion.Identity;
+    }
 
     /// <summary>Size, centre or trigger flag changed: rebuild the shape in place.</summary>
     protected void ShapeChanged()

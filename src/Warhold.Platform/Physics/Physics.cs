@@ -50,18 +50,4 @@ public static class Physics
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World?.CheckSphere(position, radius, layerMask, triggers) ?? false;
-
-    /// <summary>
-    /// The ray from a perspective camera through a screen point (pixels, origin bottom-left, y up, as pointers
-    /// report them). <paramref name="verticalFov"/> is the full vertical field of view in degrees.
-    /// </summary>
-    public static Ray ScreenPointToRay(Vector3 cameraPosition, Quaternion cameraRotation, float verticalFov, Vector2 screenSize, Vector2 screenPoint)
-    {
-        float w = MathF.Max(screenSize.X, 1f), h = MathF.Max(screenSize.Y, 1f);
-        float nx = screenPoint.X / w * 2f - 1f;
-        float ny = screenPoint.Y / h * 2f - 1f;
-        float tan = MathF.Tan(Mathf.Clamp(verticalFov, 1f, 179f) * Mathf.Deg2Rad * 0.5f);
-        Vector3 local = new(nx * tan * (w / h), ny * tan, 1f);
-        return new Ray(cameraPosition, Vector3.Transform(local, cameraRotation));
-    }
 }

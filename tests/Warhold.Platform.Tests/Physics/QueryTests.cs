@@ -128,11 +128,25 @@ public class QueryTests
         cap.Center = new Vector3(0f, 1f, 0f);
         Bounds b = cap.Bounds;
         Assert.Equal(new Vector3(10f, 2f, 0f), b.Center);
+        Assert.Equal(new Vector3(9f, 0f, -1f), b.Min);
         Assert.Equal(new Vector3(1f, 2f, 1f), b.Extents);
         Assert.Equal(new Vector3(11f, 2f, 0f), cap.ClosestPointOnBounds(new Vector3(20f, 2f, 0f)));
         Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), cap.ClosestPointOnBounds(new Vector3(10.5f, 0.5f, 0.5f)));
         cap.Direction = 0;
         Assert.Equal(new Vector3(2f, 1f, 1f), cap.Bounds.Extents);
+
+        // A turned box: its bounds hold exactly its eight turned corners.
+        Entity boxEntity = f.Scene.CreateEntity("Turned");
+        boxEntity.Transform.Rotation = Rotation.Euler(20f, 30f, 10f);
+        var box = boxEntity.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 3f);
+        Vector3 max = Vector3.Zero;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1.5f : 1.5f);
+            max = Vector3.Max(max, boxEntity.Transform.TransformPoint(corner));
+        }
+        Assert.True(Vector3.Distance(max, box.Bounds.Max) < 1e-4f, $"{max} vs {box.Bounds.Max}");
     }
 
     [Fact]
@@ -141,15 +155,17 @@ public class QueryTests
         var f = new PhysicsFixture();
         f.Ground();
         f.Steps(1);
-        var camPos = new Vector3(0f, 10f, -10f);
-        Quaternion camRot = Rotation.Euler(45f, 0f, 0f);   // pitched down 45°, looking along +z
-        var screen = new Vector2(1280f, 720f);
-        Ray centre = Platform.Physics.ScreenPointToRay(camPos, camRot, 60f, screen, screen / 2f);
+        Entity rig = f.Scene.CreateEntity("Camera");
+        rig.Transform.Position = new Vector3(0f, 10f, -10f);
+        rig.Transform.Rotation = Rotation.Euler(45f, 0f, 0f);   // pitched down 45°, looking along +z
+        var camera = rig.AddComponent<Camera>();
+        var screen = new Vector2(f.Host.Runtime.Screen.Width, f.Host.Runtime.Screen.Height);
+        Ray centre = camera.ScreenPointToRay(screen / 2f);
         Assert.True(Platform.Physics.Raycast(centre, out RaycastHit hit, 500f));
         Assert.Equal(0f, hit.Point.X, 3);
         Assert.Equal(0f, hit.Point.Z, 3);
         // Higher on the screen lands farther away.
-        Ray upper = Platform.Physics.ScreenPointToRay(camPos, camRot, 60f, screen, new Vector2(640f, 500f));
+        Ray upper = camera.ScreenPointToRay(new Vector2(screen.X / 2f, screen.Y * 0.7f));
         Assert.True(Platform.Physics.Raycast(upper, out RaycastHit far, 500f));
         Assert.True(far.Point.Z > 1f);
         Assert.Equal(0f, far.Point.X, 3);
