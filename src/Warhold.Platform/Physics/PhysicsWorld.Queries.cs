@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Warhold.Platform;
+
+/// <summary>
+/// Ray casts and overlap tests against the colliders in the world. The buffer-taking forms never allocate;
+/// results come sorted (rays by distance, overlaps by registration order), so a full buffer keeps the same
+/// colliders on every run. Pending registrations are applied first, so an entity switched on this frame
+/// is found and one switched off is not.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const float Unlimited = 1e30f;
+
+    private readonly List<Collider> _overlapScratch = new();
+    private readonly List<RaycastHit> _hitScratch = new();
+    private int _queryMask;
+    private bool _queryTriggers;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        Flush();
+        float max = Limit(maxDistance);
+        if (max <= 0f) return false;
+        _queryMask = layerMask;
+        _queryTriggers = HitsTriggers(triggers);
+        _rayPre ??= RayAccepts;
+        if (!World.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), max, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(ray.GetPoint(lambda), normal.ToV(), lambda, s.Owner);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider the ray passes, nearest first, into <paramref name="results"/>; returns how many were written.</summary>
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        float max = Limit(maxDistance);
+        bool withTriggers = HitsTriggers(triggers);
+        JVector o = ray.Origin.ToJ(), d = ray.Direction.ToJ();
+        _candidates.Clear();
+        World.DynamicTree.Query(_candidates, o, d);
+        _hitScratch.Clear();
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape s || !Accepts(s, layerMask, withTriggers)) continue;
+            if (!s.RayCast(o, d, out JVector normal, out float lambda) || lambda >= max) continue;
+            _hitScratch.Add(new RaycastHit(ray.GetPoint(lambda), normal.ToV(), lambda, s.Owner));
+        }
+        _candidates.Clear();
+        CollectionsMarshal.AsSpan(_hitScratch).Sort(static (a, b) =>
+        {
+            int c = a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Collider.Seq.CompareTo(b.Collider.Seq);
+        });
+        int n = Math.Min(results.Length, _hitScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = _hitScratch[i];
+        _hitScratch.Clear();
+        return n;
+    }
+
+    /// <summary>Allocating convenience form of <see cref="RaycastNonAlloc"/> for tools and set-up code.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new RaycastHit[Math.Max(16, ColliderCount)];
+        int n = RaycastNonAlloc(ray, buffer, maxDistance, layerMask, triggers);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    /// <summary>Colliders touching the sphere, written into <paramref name="results"/>; returns the count (at most its length).</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        radius = MathF.Max(radius, 0f);
+        JVector c = position.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        Gather(box, WorldShape.Sphere(position, radius), layerMask, HitsTriggers(triggers));
+        return CopyOut(results);
+    }
+
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[Math.Max(1, ColliderCount)];
+        int n = OverlapSphereNonAlloc(position, radius, buffer, layerMask, triggers);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    /// <summary>Colliders touching the box (half extents, rotation), written into <paramref name="results"/>.</summary>
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        WorldShape query = PrepareBox(center, halfExtents, orientation, out JBoundingBox box);
+        Gather(box, query, layerMask, HitsTriggers(triggers));
+        return CopyOut(results);
+    }
+
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[Math.Max(1, ColliderCount)];
+        int n = OverlapBoxNonAlloc(center, halfExtents, buffer, orientation, layerMask, triggers);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    /// <summary>Whether any collider touches the box.</summary>
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        WorldShape query = PrepareBox(center, halfExtents, orientation, out JBoundingBox box);
+        Gather(box, query, layerMask, HitsTriggers(triggers), stopAtFirst: true);
+        bool any = _overlapScratch.Count > 0;
+        _overlapScratch.Clear();
+        return any;
+    }
+
+    public bool CheckBox(Vector3 center, Vector3 halfExtents) => CheckBox(center, halfExtents, Quaternion.Identity);
+
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        radius = MathF.Max(radius, 0f);
+        JVector c = position.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        Gather(box, WorldShape.Sphere(position, radius), layerMask, HitsTriggers(triggers), stopAtFirst: true);
+        bool any = _overlapScratch.Count > 0;
+        _overlapScratch.Clear();
+        return any;
+    }
+
+    private static WorldShape PrepareBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, out JBoundingBox box)
+    {
+        Vector3 half = Vector3.Abs(halfExtents);
+        Quaternion r = orientation == default ? Quaternion.Identity : Quaternion.Normalize(orientation);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(r);
+        // World extents of the turned box: each world axis sums the absolute projections of the three half axes.
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        box = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
+        return WorldShape.Box(center, half, r);
+    }
+
+    private void Gather(in JBoundingBox box, in WorldShape query, int mask, bool withTriggers, bool stopAtFirst = false)
+    {
+        _overlapScratch.Clear();
+        _candidates.Clear();
+        World.DynamicTree.Query(_candidates, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape s || !Accepts(s, mask, withTriggers)) continue;
+            if (!ExactBoxesTouch(s, box) || !ShapeOverlap.Test(query, WorldShape.Of(s))) continue;
+            _overlapScratch.Add(s.Owner);
+            if (stopAtFirst) break;
+        }
+        _candidates.Clear();
+        if (_overlapScratch.Count > 1) CollectionsMarshal.AsSpan(_overlapScratch).Sort(static (a, b) => a.Seq.CompareTo(b.Seq));
+    }
+
+    private int CopyOut(Collider[] results)
+    {
+        int n = Math.Min(results.Length, _overlapScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = _overlapScratch[i];
+        _overlapScratch.Clear();
+        return n;
+    }
+
+    /// <summary>The tree keeps padded boxes; the shape's own box rejects most near misses before the exact test.</summary>
+    private static bool ExactBoxesTouch(ColliderShape s, in JBoundingBox box)
+    {
+        var body = s.RigidBody!;
+        s.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox own);
+        return !JBoundingBox.Disjoint(own, box);
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s, _queryMask, _queryTriggers);
+
+    private static bool Accepts(ColliderShape s, int mask, bool withTriggers)
+        => (mask & (1 << s.Layer)) != 0 && (withTriggers || !s.IsTrigger) && s.Owner.Registered;
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private static float Limit(float maxDistance) => float.IsNaN(maxDistance) ? 0f : MathF.Min(maxDistance, Unlimited);
+}
