@@ -52,4 +52,59 @@ public static class SpriteFactory
         float b = cornerRadius + outlineWidth;
         return new Sprite(tex, null, new Vector4(b, b, b, b));
     }
+
+    /// <summary>A five-pointed star (level stars, the epic badge).</summary>
+    public static Sprite Star(string name, int size, Color color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        float r = size * 0.5f;
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI * i / 5f;
+            float rr = i % 2 == 0 ? r : r * 0.45f;
+            pts[i] = new Vector2(r + MathF.Sin(a) * rr, r - MathF.Cos(a) * rr);
+        }
+        return Polygon(name, size, color, pts);
+    }
+
+    /// <summary>A triangle pointing right (next), or left when <paramref name="left"/> is set (previous).</summary>
+    public static Sprite Arrow(string name, int size, Color color, bool left = false)
+    {
+        Span<Vector2> pts = stackalloc Vector2[3];
+        float m = size * 0.15f;
+        pts[0] = new Vector2(left ? size - m : m, m);
+        pts[1] = new Vector2(left ? m : size - m, size * 0.5f);
+        pts[2] = new Vector2(left ? size - m : m, size - m);
+        return Polygon(name, size, color, pts);
+    }
+
+    /// <summary>A filled polygon (texture pixels, top-left), four samples per pixel for soft edges.</summary>
+    public static Sprite Polygon(string name, int size, Color color, ReadOnlySpan<Vector2> points)
+    {
+        var tex = new Texture(name, size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int inside = 0;
+                for (int s = 0; s < 4; s++)
+                    if (Inside(points, new Vector2(x + 0.25f + 0.5f * (s & 1), y + 0.25f + 0.5f * (s >> 1)))) inside++;
+                tex.SetPixel(x, y, color.WithAlpha(color.A * inside / 4f));
+            }
+        }
+        tex.MarkChanged();
+        return new Sprite(tex);
+    }
+
+    private static bool Inside(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        // Even-odd rule: count edge crossings of a ray to the right.
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            Vector2 a = poly[i], b = poly[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
 }

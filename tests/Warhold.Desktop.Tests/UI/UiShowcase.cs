@@ -54,6 +54,11 @@ internal static class UiShowcase
         timer.Type = ImageType.Filled;
         timer.FillAmount = 0.65f;
         timer.RectTransform.AnchoredPosition = new Vector2(90f, 0f);
+        Image star = UiFactory.CreateImage(mid, "Star_Img", new Vector2(70f, 70f), SpriteFactory.Star("star", 64, new Color(1f, 0.82f, 0.2f)));
+        star.RectTransform.AnchoredPosition = new Vector2(230f, 30f);
+        Button next = UiFactory.CreateButton(mid, "next_Btn", "", new Vector2(70f, 70f), Color.White);
+        next.GetComponent<Image>()!.Sprite = SpriteFactory.Arrow("next", 64, new Color(0.9f, 0.9f, 0.95f));
+        next.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(230f, -50f);
         Image hp = UiFactory.CreateImage(mid, "Health_Img", new Vector2(360f, 30f), null, new Color(0.85f, 0.2f, 0.2f));
         hp.Type = ImageType.Filled;
         hp.FillMethod = FillMethod.Horizontal;

@@ -156,4 +156,26 @@ public class ControlTests
         Assert.InRange(anim.ClipTime, 0f, 0.2f);
         Assert.Single(kit.Draw().Ops, o => o.Kind == "image");
     }
+
+    [Fact]
+    public void Code_made_sprites_are_opaque_inside_and_clear_outside()
+    {
+        (Sprite Sprite, int X, int Y, bool Opaque)[] cases =
+        [
+            (SpriteFactory.Circle("c", 32, Color.White), 16, 16, true),
+            (SpriteFactory.Circle("c", 32, Color.White), 1, 1, false),
+            (SpriteFactory.Ring("r", 32, Color.White, 4f), 16, 16, false),
+            (SpriteFactory.Ring("r", 32, Color.White, 4f), 16, 1, true),
+            (SpriteFactory.Star("s", 32, Color.White), 16, 16, true),
+            (SpriteFactory.Star("s", 32, Color.White), 2, 30, false),
+            (SpriteFactory.Arrow("a", 32, Color.White), 28, 16, false),
+            (SpriteFactory.Arrow("a", 32, Color.White), 10, 16, true),
+            (SpriteFactory.Arrow("a", 32, Color.White, left: true), 24, 16, true),
+            (SpriteFactory.RoundedPanel("p", 32, 8, Color.White, Color.Black), 0, 0, false),
+            (SpriteFactory.RoundedPanel("p", 32, 8, Color.White, Color.Black), 16, 16, true),
+        ];
+        foreach (var (sprite, x, y, opaque) in cases)
+            Assert.True(opaque ? sprite.Texture.GetPixel(x, y).A > 0.9f : sprite.Texture.GetPixel(x, y).A < 0.1f, $"{sprite.Name} at {x},{y}");
+        Assert.Equal(new System.Numerics.Vector4(10f), SpriteFactory.RoundedPanel("p", 32, 8, Color.White, Color.Black).Border);
+    }
 }
