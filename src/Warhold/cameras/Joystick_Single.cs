@@ -38,6 +38,7 @@ public sealed class Joystick_Single : Component, IPointerDownHandler, IDragHandl
     public Vector2 startPos;
 
     private Vector2 _initScreen;
+    private Vector2? _knobRest;
 
     public void Init()
     {
@@ -47,6 +48,7 @@ public sealed class Joystick_Single : Component, IPointerDownHandler, IDragHandl
             return;
         }
         radius = 0.5f * joystick_trans.Rect.Width;
+        _knobRest ??= handlerTrans.AnchoredPosition;
         if (!hasScaler)
         {
             startPos = joystick_trans.Position;
@@ -143,7 +145,11 @@ public sealed class Joystick_Single : Component, IPointerDownHandler, IDragHandl
     {
         // A resized window moves the base: take the rest position again while no finger holds the stick.
         if (!isDraging && radius > 0f && (Runtime.Screen.Width != (int)_initScreen.X || Runtime.Screen.Height != (int)_initScreen.Y))
+        {
+            // The knob's rest is where it was authored under the base, not the pixel it was last put on.
+            if (handlerTrans != null && _knobRest is { } rest) handlerTrans.AnchoredPosition = rest;
             Init();
+        }
     }
 
     private void PlaceKnob(Vector2 finger)

@@ -103,4 +103,21 @@ public class JoystickTests
         kit.Move(0, stick.startPos + new Vector2(30f, 0f));
         Assert.False(stick.isDraging);
     }
+
+    [Fact]
+    public void After_a_window_resize_the_rest_position_and_rim_follow_the_base()
+    {
+        var kit = new CameraTestKit(1920, 1080);
+        kit.Cameras.Show(CameraType.Setup);
+        Joystick_Single stick = kit.Cameras.SetupJoystick;
+        kit.Down(0, stick.startPos);
+        kit.Host.Runtime.Screen.Width = 960; // resized while the finger holds the stick
+        kit.Host.Runtime.Screen.Height = 540;
+        kit.Up(0, stick.startPos);
+        kit.Frame();
+        Vector2 baseCentre = stick.joystick_trans!.Position;
+        Near(baseCentre, stick.startPos);
+        Near(baseCentre, stick.handlerTrans!.Position);
+        Assert.Equal(stick.radius * 0.5f, stick.realRadius, 3);
+    }
 }
