@@ -32,7 +32,9 @@ public enum AnimatorUpdateMode
 /// the id of <see cref="StringToHash"/>; the animator advances once per frame after the components' Update
 /// (so parameters set there act the same frame) and before LateUpdate (which may adjust posed bones).
 /// Bones are found by path the first time it plays and again on <see cref="Rebind"/>. Clip events call the
-/// public method of the event's name on the enabled components of this entity.
+/// public method of the event's name on the enabled components of this entity, after the pose of that update is
+/// written; during a crossfade both states play on and both raise their events. A switched-off animator keeps
+/// its state and pose; <see cref="Rebind"/> is what returns it to the start.
 /// </summary>
 public sealed partial class Animator : Component
 {

@@ -28,6 +28,27 @@ public sealed class AnimatorLifecycleTests
     }
 
     [Fact]
+    public void ARendererAddedAfterTheFirstUpdateStillDecidesCulling()
+    {
+        var c = new AnimatorController("Late");
+        c.StateMachine.AddState("Walk", AnimationFixture.LegClip("Walk", 1f, 30f, loop: true));
+        var host = new HeadlessHost();
+        Scene scene = host.CreateScene("Late");
+        Entity root = scene.CreateEntity("Troop");
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.CullingMode = AnimatorCullingMode.CullCompletely;
+        host.Step(10);
+        var body = scene.CreateEntity("Body", root.Transform).AddComponent<TestRenderer>();
+        for (int i = 0; i < 30; i++)
+        {
+            body.LastDrawnFrame = host.Time.FrameCount;
+            host.Step();
+        }
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 2);
+    }
+
+    [Fact]
     public void CullUpdateTransformsKeepsTimeAndEventsButLeavesTheBonesAlone()
     {
         AnimationFixture f = Running(AnimatorCullingMode.CullUpdateTransforms);
@@ -119,6 +140,30 @@ public sealed class AnimatorLifecycleTests
         Assert.Equal(45f, Rotation.ToEuler(tail.Transform.LocalRotation).Y, 1);
         // Bones the current clip does not key go back to their bind pose.
         Assert.Equal(Quaternion.Identity, f.Leg.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void TheSameSeedAndOrdersGiveTheSamePosesAndDraws()
+    {
+        static string Run()
+        {
+            var f = new AnimationFixture(SoldierController.Build(fade: 0.1f));
+            var random = new SeededRandom(11);
+            var trace = new System.Text.StringBuilder();
+            for (int i = 0; i < 600; i++)
+            {
+                if (i % 20 == 0)
+                {
+                    f.Animator.SetBool("Move", random.Chance(0.5f));
+                    f.Animator.SetBool("Attack", random.Chance(0.4f));
+                }
+                f.Step();
+                Quaternion q = f.Leg.Transform.LocalRotation;
+                trace.Append(f.State).Append(BitConverter.SingleToInt32Bits(q.X)).Append(BitConverter.SingleToInt32Bits(q.W)).Append(';');
+            }
+            return trace.Append(string.Join(",", f.Listener.Calls)).ToString();
+        }
+        Assert.Equal(Run(), Run());
     }
 
     [Fact]
