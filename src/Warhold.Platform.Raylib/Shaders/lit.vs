@@ -23,8 +23,12 @@ void main()
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    // Inverse transpose keeps normals right under non-uniform scale (stretched boxes are common in our models).
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // Normals under non-uniform scale (stretched boxes are common in our models): for a rotation times a scale,
+    // the inverse transpose is the matrix itself with each axis divided by its squared length, far cheaper than
+    // inverse() on a software renderer, where vertex shading runs on one thread.
+    mat3 m = mat3(instanceTransform);
+    vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = normalize(m * (vertexNormal / s2));
     fragLightSpace = lightVP * world;
     gl_Position = mvp * world;
 }
