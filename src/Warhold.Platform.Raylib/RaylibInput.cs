@@ -17,6 +17,7 @@ internal sealed class RaylibInput
 
     private readonly (Key Key, Rl.KeyboardKey Raylib)[] _keys;
     private readonly List<Pointer> _pending = new();
+    private readonly HashSet<int> _queued = new();
     private readonly Vector2[] _lastPosition = new Vector2[2];
     private readonly bool[] _down = new bool[2];
     private bool _pinching;
@@ -44,11 +45,14 @@ internal sealed class RaylibInput
         input.MousePosition = mouse;
         input.WheelDelta += RL.GetMouseWheelMove();
 
+        // raylib's pressed queue keeps presses that were released before this poll; its key states would miss them.
+        _queued.Clear();
+        int queued;
+        while ((queued = RL.GetKeyPressed()) != 0) _queued.Add(queued);
         foreach (var (key, rk) in _keys)
         {
             bool down = RL.IsKeyDown(rk);
-            // A press and release between two polls still counts as a tap.
-            if (RL.IsKeyPressed(rk) && !down) input.TapKey(key);
+            if (!down && _queued.Contains((int)rk)) input.TapKey(key);
             else input.SetKey(key, down);
         }
 

@@ -91,7 +91,7 @@ public class WindowTests
             "search", "--sync", "--name", title, "windowfocus", "--sync", "%1",
             "mousemove", "--window", "%1", "200", "150", "sleep", "0.2",
             "mousedown", "1", "sleep", "0.15", "mousemove", "--window", "%1", "260", "170", "sleep", "0.15", "mouseup", "1",
-            "sleep", "0.1", "key", "Escape",
+            "sleep", "0.1", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape",
         }) psi.ArgumentList.Add(a);
         using Process xdo = Process.Start(psi)!;
         var clock = Stopwatch.StartNew();
