@@ -1,19 +1,44 @@
+using Warhold.Desktop.Demo;
 using Warhold.Platform;
+using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
 
 namespace Warhold.Desktop.Commands;
 
-[Command("game", "Runs the game (the default). Options: --data-dir DIR (where saved data lives).")]
+/// <summary>
+/// The game in its window. Until the game's own screens exist it shows the demo battlefield. "--headless" runs one
+/// second of logic without a window (tools, tests, machines without a display).
+/// </summary>
+[Command("game", "Runs the game (the default): [--headless] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
 public sealed class GameCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, ["--data-dir"]);
-        var host = new HeadlessHost();
-        DeviceStorage.Install(host.Runtime, options.Get("--data-dir"));
-        host.CreateScene("MainScene");
-        host.StepSeconds(1f);
-        Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
-        return 0;
+        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir"], ["--headless"]);
+        var run = new WindowRun(options);
+        string? dataDir = options.Get("--data-dir");
+        bool headless = options.Has("--headless");
+        if (!headless && WindowHost.DisplayProblem() is { } problem)
+        {
+            if (run.Screenshot != null)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            Console.Error.WriteLine(problem + " Running headless.");
+            headless = true;
+        }
+        if (headless)
+        {
+            var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
+            DeviceStorage.Install(host.Runtime, dataDir);
+            host.Runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, orbit: false));
+            host.Runtime.Scenes.LoadScene(DemoScene.Name);
+            if (run.Frames > 0) host.Step(run.Frames);
+            else host.StepSeconds(1f);
+            Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
+            return 0;
+        }
+        return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => DeviceStorage.Install(runtime, dataDir));
     }
 }

@@ -1,0 +1,76 @@
+using Warhold.Platform;
+using Warhold.Platform.Raylib;
+
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// The window options shared by the commands that show a scene: "--size WxH", "--frames N" (run N frames, one
+/// logic frame per drawn frame, then quit), "--screenshot PATH" (save the last frame as PNG), "--seed N".
+/// </summary>
+public sealed class WindowRun
+{
+    public static readonly string[] ValueOptions = { "--size", "--frames", "--screenshot", "--seed" };
+
+    public WindowRun(Options options)
+    {
+        (int w, int h) = options.GetSize("--size") ?? (1280, 720);
+        Width = w;
+        Height = h;
+        Frames = options.GetInt("--frames", 0);
+        if (Frames < 0) throw new UsageException("Option --frames needs a positive number.");
+        Screenshot = options.Get("--screenshot");
+        Seed = options.GetInt("--seed", 1);
+        if (Screenshot != null && Frames == 0) Frames = 60;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int Frames { get; }
+
+    public string? Screenshot { get; }
+
+    public int Seed { get; }
+
+    /// <summary>Opens the window on a scene built by <paramref name="build"/> and runs it; returns the exit code.</summary>
+    public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null)
+    {
+        string? problem = WindowHost.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var runtime = new Runtime(new RuntimeOptions { Seed = Seed });
+        install?.Invoke(runtime);
+        runtime.Scenes.Register(sceneName, build);
+        runtime.Scenes.LoadScene(sceneName);
+        var options = new WindowOptions { Width = Width, Height = Height, LockStep = Frames > 0 };
+        using var host = new WindowHost(options, runtime);
+        try
+        {
+            host.Open();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (Frames > 0)
+        {
+            // Scene loads land at the end of a frame; the screenshot is of the last frame of the run.
+            host.Run(Frames - 1);
+            if (Screenshot != null) host.RequestScreenshot(Screenshot);
+            if (!runtime.QuitRequested) host.Frame();
+            if (Screenshot != null && !File.Exists(Screenshot))
+            {
+                Console.Error.WriteLine($"The screenshot {Screenshot} was not written.");
+                return 1;
+            }
+            Console.WriteLine($"Ran {host.DisplayedFrames} frames in the window{(Screenshot != null ? $", saved {Screenshot}" : "")}.");
+        }
+        else host.Run();
+        return 0;
+    }
+}

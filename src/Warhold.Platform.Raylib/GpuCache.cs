@@ -1,0 +1,118 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Warhold.Platform.Raylib;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, uploaded on first use and again when their version changes.
+/// Only the window thread touches it.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Rl.Texture2D Gpu, int Version, bool Smooth)> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public int MeshCount => _meshes.Count;
+
+    public Rl.Mesh Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version) return entry.Gpu;
+            RL.UnloadMesh(entry.Gpu);
+        }
+        Rl.Mesh gpu = Upload(mesh);
+        _meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    public Rl.Texture2D Get(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version && entry.Smooth == texture.Smooth) return entry.Gpu;
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height && entry.Smooth == texture.Smooth)
+            {
+                fixed (byte* p = texture.Pixels) RL.UpdateTexture(entry.Gpu, p);
+                if (texture.Smooth) RL.GenTextureMipmaps(ref entry.Gpu);
+                _textures[texture] = (entry.Gpu, texture.Version, texture.Smooth);
+                return entry.Gpu;
+            }
+            RL.UnloadTexture(entry.Gpu);
+        }
+        Rl.Texture2D gpu = Upload(texture);
+        _textures[texture] = (gpu, texture.Version, texture.Smooth);
+        return gpu;
+    }
+
+    private static Rl.Texture2D Upload(Texture texture)
+    {
+        uint id;
+        fixed (byte* p = texture.Pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new Rl.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        if (texture.Smooth)
+        {
+            RL.GenTextureMipmaps(ref gpu);
+            RL.SetTextureFilter(gpu, Rl.TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(gpu, Rl.TextureFilter.Point);
+        return gpu;
+    }
+
+    private static Rl.Mesh Upload(Mesh mesh)
+    {
+        // raylib indexes with 16 bits; bigger meshes are sent as plain triangle lists.
+        bool unrolled = mesh.VertexCount > ushort.MaxValue;
+        int count = unrolled ? mesh.Indices.Length : mesh.VertexCount;
+        var gpu = new Rl.Mesh(count, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        Span<Vector3> pos = gpu.VerticesAs<Vector3>();
+        Span<Vector3> nrm = gpu.NormalsAs<Vector3>();
+        Span<Vector2> uv = gpu.TexCoordsAs<Vector2>();
+        Span<Rl.Color> col = gpu.ColorsAs<Rl.Color>();
+        for (int i = 0; i < count; i++)
+        {
+            int v = unrolled ? mesh.Indices[i] : i;
+            pos[i] = mesh.Vertices[v];
+            nrm[i] = mesh.Normals[v];
+            uv[i] = mesh.Uvs[v];
+            col[i] = Convert.ToRl(mesh.Colors[v]);
+        }
+        if (!unrolled)
+        {
+            gpu.AllocIndices();
+            Span<ushort> idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)mesh.Indices[i];
+        }
+        RL.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _meshes.Values) RL.UnloadMesh(gpu);
+        foreach (var (gpu, _, _) in _textures.Values) RL.UnloadTexture(gpu);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}
+
+/// <summary>Engine values to raylib ones.</summary>
+internal static class Convert
+{
+    public static Rl.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    /// <summary>System.Numerics composes row vectors; raylib's matrices act on column vectors.</summary>
+    public static Matrix4x4 ToRl(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    public static Rl.Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,34 @@
+#version 330
+// Instanced lit surfaces: one draw per (mesh, material) with a world matrix per instance.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+// A fixed location above raylib's mesh attributes: both shaders share one vertex array per mesh, and a
+// linker-chosen location would overwrite the mesh's own attribute bindings in it.
+layout(location = 10) in mat4 instanceTransform;
+
+uniform mat4 mvp;        // view then projection (the instance carries the model part)
+uniform mat4 lightVP;    // world to the sun's shadow clip space
+
+out vec3 fragPosition;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragNormal;
+out vec4 fragLightSpace;
+
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    // Normals under non-uniform scale (stretched boxes are common in our models): for a rotation times a scale,
+    // the inverse transpose is the matrix itself with each axis divided by its squared length, far cheaper than
+    // inverse() on a software renderer, where vertex shading runs on one thread.
+    mat3 m = mat3(instanceTransform);
+    vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = normalize(m * (vertexNormal / s2));
+    fragLightSpace = lightVP * world;
+    gl_Position = mvp * world;
+}

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Warhold.Platform.Raylib;
+
+/// <summary>
+/// Runs a game in a native window: real time is accumulated and spent in logic frames at the runtime's fixed
+/// rate (at most <see cref="WindowOptions.MaxCatchUpFrames"/> per displayed frame), then the scene and the 2D
+/// overlays are drawn once. F11 switches to a borderless full-screen window; Escape is the back key, not quit.
+/// Only one window can be open per process (raylib holds one), and all calls belong to the thread that opened it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly List<Action<IPainter2D>> _drawHooks = new();
+    private readonly RaylibInput _input = new();
+    private GpuCache? _gpu;
+    private SceneRenderer? _scene;
+    private RaylibPainter2D? _painter;
+    private double _lastTime;
+    private double _accumulator;
+    private string? _screenshotPath;
+    private bool _open;
+
+    public WindowHost(WindowOptions? options = null, Runtime? runtime = null)
+    {
+        _options = options ?? new WindowOptions();
+        Runtime = runtime ?? new Runtime();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Device backends that come with the window: standard ones, plus any the caller adds before <see cref="Open"/>.</summary>
+    public List<IWindowModule> Modules { get; } = StandardModules();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long DisplayedFrames { get; private set; }
+
+    /// <summary>Logic frames dropped because drawing fell behind by more than the catch-up cap.</summary>
+    public long DroppedFrames { get; private set; }
+
+    /// <summary>Mesh draw calls in the last displayed frame.</summary>
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    public bool IsOpen => _open;
+
+    public bool HasSystemFont => _painter?.HasSystemFont ?? false;
+
+    // Device backends every window installs, one line each.
+    private static List<IWindowModule> StandardModules() => new()
+    {
+    };
+
+    /// <summary>Why no window can open here, or null when a display server is reachable.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "No display: DISPLAY is not set. Run under a desktop session or xvfb-run, or pass --headless.";
+        }
+        return null;
+    }
+
+    /// <summary>Adds a 2D drawing step after the runtime's overlays (debug text, tools).</summary>
+    public void AddDrawHook(Action<IPainter2D> draw) => _drawHooks.Add(draw);
+
+    public void Open()
+    {
+        if (_open) return;
+        string? problem = DisplayProblem();
+        if (problem != null) throw new WindowUnavailableException(problem);
+        RL.SetTraceLogLevel(_options.VerboseNativeLog ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
+        Rl.ConfigFlags flags = Rl.ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no OpenGL 3.3 context?).");
+        _open = true;
+        RL.SetExitKey(Rl.KeyboardKey.Null);
+        RL.SetTargetFPS(_options.TargetFps);
+        _gpu = new GpuCache();
+        _scene = new SceneRenderer(_gpu, Math.Max(256, _options.ShadowMapSize)) { ShadowsEnabled = _options.ShadowMapSize > 0 };
+        _painter = new RaylibPainter2D(_gpu, Runtime.Log);
+        UpdateScreen();
+        _lastTime = RL.GetTime();
+        foreach (IWindowModule m in Modules)
+        {
+            try { m.Install(this); }
+            catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not install: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or <paramref name="maxFrames"/> displayed frames have run.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        Open();
+        while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            if (maxFrames > 0 && DisplayedFrames >= maxFrames) break;
+            Frame();
+        }
+    }
+
+    /// <summary>One displayed frame: input, due logic frames, modules, drawing.</summary>
+    public void Frame()
+    {
+        if (!_open) Open();
+        UpdateScreen();
+        _input.Poll(Runtime.Input, Runtime.Screen.Height);
+        if (RL.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
+        if (RL.WindowShouldClose()) Runtime.Quit();
+
+        double now = RL.GetTime();
+        // A stall (debugger, window drag) must not turn into seconds of catch-up.
+        _accumulator += Math.Min(now - _lastTime, 0.25);
+        _lastTime = now;
+        if (_options.LockStep) StepLogic();
+        else
+        {
+            int ran = 0;
+            while (_accumulator >= Runtime.FrameDelta && ran < _options.MaxCatchUpFrames)
+            {
+                StepLogic();
+                _accumulator -= Runtime.FrameDelta;
+                ran++;
+            }
+            if (_accumulator >= Runtime.FrameDelta)
+            {
+                DroppedFrames += (long)(_accumulator / Runtime.FrameDelta);
+                _accumulator %= Runtime.FrameDelta;
+            }
+        }
+        foreach (IWindowModule m in Modules) m.Update(this);
+        Draw();
+    }
+
+    /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (folders are kept, unlike raylib's TakeScreenshot).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private void StepLogic()
+    {
+        _input.Flush(Runtime.Input);
+        Runtime.StepFrame();
+        Runtime.Input.BeginFrame();
+    }
+
+    private void Draw()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RenderWorld world = Runtime.GetOrAddSystem<RenderWorld>();
+        RL.BeginDrawing();
+        _scene!.Render(Runtime, world, w, h);
+        _painter!.Begin(w, h);
+        foreach (IOverlay overlay in world.Overlays)
+        {
+            try { overlay.Draw(_painter); }
+            catch (Exception e) { Runtime.Log.Error($"Overlay {overlay.GetType().Name} failed: {e}"); }
+        }
+        foreach (Action<IPainter2D> hook in _drawHooks) hook(_painter);
+        _painter.End();
+        if (_screenshotPath != null)
+        {
+            SaveScreen(_screenshotPath);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+        DisplayedFrames++;
+    }
+
+    private void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        Rl.Image image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok) Runtime.Log.Info($"Screenshot saved to {path}.");
+        else Runtime.Log.Error($"Could not save the screenshot to {path}.");
+    }
+
+    private void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Runtime.Screen.FullScreen = RL.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+    }
+
+    private void UpdateScreen()
+    {
+        Runtime.Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        Runtime.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+        if (Runtime.Screen.CursorVisible == RL.IsCursorHidden())
+        {
+            if (Runtime.Screen.CursorVisible) RL.ShowCursor();
+            else RL.HideCursor();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (IWindowModule m in Modules)
+        {
+            try { m.Uninstall(this); }
+            catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not uninstall: {e.Message}"); }
+        }
+        _painter?.Dispose();
+        _scene?.Dispose();
+        _gpu?.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}
