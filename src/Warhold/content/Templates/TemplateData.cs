@@ -85,9 +85,6 @@ public sealed class TankShapeData
 /// <summary>The animation set up of a template: controller, clip speeds and the random clip bands.</summary>
 public sealed class AnimationData
 {
-    /// <summary>Soldier or Tank controller.</summary>
-    public ModelKind controller = ModelKind.Soldier;
-
     /// <summary>The animator has death clips (false: the troop does not touch its animator when it dies).</summary>
     public bool hasDieAnimation = true;
 
