@@ -50,7 +50,7 @@ internal static class DemoSong
         .Add(new Tone { Wave = Waveform.BrownNoise, Envelope = new Envelope(0.005f, 1.2f, 0f, 0.5f) }, seed: seed)
         .Add(new Tone { Wave = Waveform.WhiteNoise, Envelope = new Envelope(0.001f, 0.15f, 0f, 0.05f), Gain = 0.5f }, gate: 0.05f, seed: seed + 1)
         .Add(new Tone { Wave = Waveform.Sine, Frequency = 70f, SweepTo = 0.5f, SweepTime = 0.5f, Envelope = new Envelope(0.002f, 0.7f, 0f, 0.1f) }, gate: 0.3f)
-        .LowPass(1800f).Distort(2f).Reverb(0.5f, 0.5f, 0.2f).Normalize(0.95f).ToClip("Explosion");
+        .LowPass(1800f).HighPass(25f).Distort(2f).Reverb(0.5f, 0.5f, 0.2f).Normalize(0.95f).ToClip("Explosion");
 
     private static Pattern?[] Repeat(Pattern p, int n) => Enumerable.Repeat<Pattern?>(p, n).ToArray();
 

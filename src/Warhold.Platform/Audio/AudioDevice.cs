@@ -38,10 +38,8 @@ public sealed class AudioDevice : EngineSystem
         if (device != null) return device;
         device = new AudioDevice(runtime.Log, new HeadlessAudioBackend());
         runtime.Services.Set(device);
-        // The first sound may be asked for from inside another system's step (a contact, a tween callback), while
-        // the runtime walks its system list: join the list after the frame instead of changing it under the walk.
-        if (runtime.InFrame) runtime.AtEndOfFrame(() => runtime.AddSystem(device));
-        else runtime.AddSystem(device);
+        // May run inside another system's step (the first shot heard from a contact): the runtime allows that.
+        runtime.AddSystem(device);
         return device;
     }
 

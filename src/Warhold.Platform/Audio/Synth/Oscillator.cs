@@ -9,6 +9,9 @@ public struct Oscillator
 {
     private readonly Waveform _wave;
     private readonly float _duty;
+
+    // A pulse narrower or wider than half carries a constant offset; it is taken out, as a speaker's coupling would.
+    private readonly float _dc;
     private double _phase;
     private SynthRandom _random;
     private float _b0, _b1, _b2, _brown;
@@ -17,6 +20,7 @@ public struct Oscillator
     {
         _wave = wave;
         _duty = Math.Clamp(duty, 0.01f, 0.99f);
+        _dc = 2f * _duty - 1f;
         _phase = phase - MathF.Floor(phase);
         _random = new SynthRandom(seed);
         _b0 = _b1 = _b2 = _brown = 0f;
@@ -36,7 +40,7 @@ public struct Oscillator
                 value = MathF.Sin(p * (2f * MathF.PI));
                 break;
             case Waveform.Square:
-                value = (p < _duty ? 1f : -1f) + Blep(p, dt);
+                value = (p < _duty ? 1f : -1f) + Blep(p, dt) - _dc;
                 float q = p - _duty;
                 if (q < 0f) q += 1f;
                 value -= Blep(q, dt);
@@ -127,12 +131,12 @@ public struct Oscillator
                     }
                     else if (_wave == Waveform.Square)
                     {
-                        float duty = _duty;
+                        float duty = _duty, dc = _dc;
                         for (int i = 0; i < n; i++)
                         {
                             float q = p - duty;
                             if (q < 0f) q += 1f;
-                            target[i] += ((p < duty ? 1f : -1f) + Blep(p, dt) - Blep(q, dt)) * level;
+                            target[i] += ((p < duty ? 1f : -1f) - dc + Blep(p, dt) - Blep(q, dt)) * level;
                             level += step;
                             p += dt;
                             if (p >= 1f) p -= 1f;
