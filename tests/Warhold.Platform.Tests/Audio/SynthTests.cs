@@ -39,6 +39,15 @@ public sealed class SynthTests
         Assert.InRange(s.Min(), -1.1f, -0.95f);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.1f)]
+    public void NarrowPulsesCarryNoOffset(float duty)
+    {
+        float[] s = Render(new Tone { Wave = Waveform.Square, Duty = duty, Frequency = 441f, Envelope = new Envelope(0f, 0f, 1f, 0f) }, 1f);
+        Assert.Equal(0f, s.Average(), 2);
+    }
+
     [Fact]
     public void NoiseColoursDarkenFromWhiteToBrown()
     {
