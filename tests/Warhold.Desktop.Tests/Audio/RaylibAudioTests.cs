@@ -89,7 +89,9 @@ public sealed class RaylibAudioTests
         }
         Assert.Equal(new[] { "[warning] " + RaylibAudio.NoDeviceWarning }, warnings);
         Assert.Contains("audio device: headless (silent)", output);
-        // Silent playback still keeps the clocks: about the half second that ran.
-        Assert.InRange(FramesMixed(output), RaylibAudioBackend.StreamRate * 4 / 10, RaylibAudioBackend.StreamRate * 8 / 10);
+        // Silent playback still keeps the clocks: exactly one frame's worth of sound per logic frame.
+        Match frames = Regex.Match(output, @"frames (\d+),");
+        Assert.True(frames.Success, output);
+        Assert.Equal(long.Parse(frames.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * RaylibAudioBackend.StreamRate / 60, FramesMixed(output));
     }
 }
