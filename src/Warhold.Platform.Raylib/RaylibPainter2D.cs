@@ -10,7 +10,7 @@ namespace Warhold.Platform.Raylib;
 /// The interface's 2D layer drawn with raylib: top-left pixel coordinates, textures uploaded on first use and when
 /// their version changes, text in the system's sans TTF (raylib's built-in font when there is none).
 /// </summary>
-internal sealed class RaylibPainter2D : IPainter2D, IDisposable
+internal sealed class RaylibPainter2D : IPainter2D, Warhold.Platform.UI.IRotatingPainter2D, IDisposable
 {
     private const int FontBaseSize = 64;
 
@@ -56,6 +56,13 @@ internal sealed class RaylibPainter2D : IPainter2D, IDisposable
         RL.DrawTexturePro(tex, Convert.ToRl(src), Convert.ToRl(dest), Vector2.Zero, 0f, Convert.ToRl(tint));
     }
 
+    public void DrawImageTurned(Texture texture, Vector2 centre, Vector2 size, Rect source, float degrees, Color tint)
+    {
+        // Raylib turns clockwise on a y-down screen; the interface's angles are counter-clockwise as seen.
+        var dest = new Rl.Rectangle(centre.X, centre.Y, size.X, size.Y);
+        RL.DrawTexturePro(_gpu.Get(texture), Convert.ToRl(source), dest, size * 0.5f, -degrees, Convert.ToRl(tint));
+    }
+
     public void DrawRadial(Texture? texture, Rect dest, float amount, RadialOrigin origin, bool clockwise, Color tint)
     {
         amount = Mathf.Clamp01(amount);
@@ -75,8 +82,9 @@ internal sealed class RaylibPainter2D : IPainter2D, IDisposable
         var (r, g, b, a) = tint.ToBytes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texId);
+        // Begin with a new draw mode opens a draw call on the default texture: bind ours after it.
         Rlgl.Begin(Rl.DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(r, g, b, a);
         Vector2 prev = EdgePoint(dest, start);
         for (int i = 1; i <= steps; i++)
