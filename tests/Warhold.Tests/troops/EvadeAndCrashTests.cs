@@ -34,9 +34,13 @@ public sealed class EvadeAndCrashTests
         BotEvadeTrigger trigger = a.Hub().botEvade!;
         Assert.NotSame(trigger, b.Runtime.Templates.Roots[0].FindChild("Evade")!.GetComponent<BotEvadeTrigger>());
         Collider bullet = e.troopEntity.AddComponent(new TestVolume());
+        Assert.Equal(("Bot", "Bot2"), (Physics.LayerToName(a.troopEntity.Layer), Physics.LayerToName(e.troopEntity.Layer)));
         trigger.OnVolumeEntered(bullet);
         Assert.True(a.Hub().IsEvadeAnim());
         Assert.False(trigger.boxCol!.Enabled);
+        // Enemy fire passes an evading troop.
+        Assert.Equal("BotOnlyHitBarrier", Physics.LayerToName(a.troopEntity.Layer));
+        Assert.False(b.Physics.Layers.Collides(a.troopEntity.Layer, Physics.NameToLayer("Weapon")));
         b.Host.Step(1);
         Assert.Equal(MovementState.EVADE, a.Movement().currentMovementState);
 
@@ -44,6 +48,7 @@ public sealed class EvadeAndCrashTests
         b.Host.StepSeconds(FixtureAnimation.EVADE_SECONDS + 0.1f);
         Assert.False(a.Hub().IsEvadeAnim());
         Assert.True(trigger.boxCol.Enabled);
+        Assert.Equal("Bot", Physics.LayerToName(a.troopEntity.Layer));
         trigger.OnVolumeEntered(bullet);
         Assert.False(a.Hub().IsEvadeAnim());
         b.Host.StepSeconds(1.05f);
