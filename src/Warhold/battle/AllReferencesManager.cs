@@ -32,7 +32,7 @@ public sealed partial class AllReferencesManager : Component
     [NotCloned] public IBotAudio? botAudio;
     [NotCloned] public BotCrash? botCrash;
     [NotCloned] public Transform? thisTR;
-    [NotCloned] public ITroopBody? thisRB;
+    [NotCloned] public Rigidbody? thisRB;
     [NotCloned] public Animator? thisAnimator;
     [NotCloned] public WeaponRotator? weaponRotator;
     [NotCloned] public IBotDestroy? botDestroy;
@@ -40,7 +40,7 @@ public sealed partial class AllReferencesManager : Component
     [NotCloned] public IBotBury? botBury;
 
     [NotCloned] public int level = 1;
-    [NotCloned] public int startingConstrains;
+    [NotCloned] public RigidbodyConstraints startingConstrains;
     [NotCloned] public bool isRanged;
     [NotCloned] public bool isStationary;
     [NotCloned] public bool isPlane;
@@ -70,7 +70,7 @@ public sealed partial class AllReferencesManager : Component
         botAudio = e.GetComponent<IBotAudio>();
         botCrash = e.GetComponent<BotCrash>();
         thisTR = Transform;
-        thisRB = e.GetComponent<ITroopBody>();
+        thisRB = e.GetComponent<Rigidbody>();
         thisAnimator = e.GetComponent<Animator>();
         weaponRotator = e.GetComponent<WeaponRotator>();
         botDestroy = e.GetComponent<IBotDestroy>();

@@ -1,3 +1,5 @@
+using Warhold.Platform;
+
 namespace Warhold;
 
 /// <summary>Names of the physics layers and tags the battle logic tests.</summary>
@@ -13,9 +15,6 @@ public static class TroopLayers
     public const string TAG_GROUND = "Ground";
     public const string TAG_BARRIER = "Barrier";
 
-    /// <summary>The layer number of a named physics layer, or -1 when the physics layer table does not name it.</summary>
-    public static int NameToLayer(string name) => Resolver?.Invoke(name) ?? -1;
-
-    /// <summary>Set once by whoever owns the physics layer table.</summary>
-    public static Func<string, int>? Resolver { get; set; }
+    /// <summary>The layer number of a named physics layer, or -1 when the game's layer table does not name it.</summary>
+    public static int NameToLayer(string name) => Physics.NameToLayer(name);
 }

@@ -34,7 +34,7 @@ public abstract class BasicMovement : Component
     [NotCloned] public AllReferencesManager? referencesManager;
     [NotCloned] public Transform? thisTR;
     [NotCloned] public bool hasManyRotateTransforms;
-    [NotCloned] public ITroopBody? thisRB;
+    [NotCloned] public Rigidbody? thisRB;
     [NotCloned] public Transform? tempRotateTransform;
     [NotCloned] public int rotateSpeedSign = 1;
     [NotCloned] public Vector3 targetPos;
@@ -49,7 +49,7 @@ public abstract class BasicMovement : Component
         referencesManager = GetComponent<AllReferencesManager>();
     }
 
-    public void SetupReferences(ITroopBody body, Transform transform)
+    public void SetupReferences(Rigidbody body, Transform transform)
     {
         thisRB = body;
         thisTR = transform;

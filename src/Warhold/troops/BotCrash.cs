@@ -24,7 +24,7 @@ public sealed class BotCrash : Component
         this.isPlayer = isPlayer;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => OnBump(collision.Transform);
+    protected override void OnCollisionEnter(Collision collision) => OnBump(collision.Rigidbody?.Transform ?? collision.Transform);
 
     /// <summary>This troop's body touched the body whose transform is <paramref name="other"/>.</summary>
     public void OnBump(Transform other)

@@ -33,7 +33,7 @@ public sealed class BotMovement : Component
     public bool keepKinematic;
     public bool keepDestroyedCollider;
     public bool hasBigCollider;
-    public Collider? bigCollider;
+    public CapsuleCollider? bigCollider;
     public float health = 100f;
     [NotCloned] public float m_health;
     [NotCloned] public MovementState currentMovementState = MovementState.IDLE;
@@ -52,7 +52,7 @@ public sealed class BotMovement : Component
     /// <summary>The rigid body's position (the transform's without a body): what enemies aim at.</summary>
     public Vector3 BodyPosition => referencesManager?.thisRB?.Position ?? Transform.Position;
 
-    private ITroopBody? Body => referencesManager?.thisRB;
+    private Rigidbody? Body => referencesManager?.thisRB;
 
     protected override void Awake()
     {
@@ -182,8 +182,8 @@ public sealed class BotMovement : Component
             Vector3 p = Transform.Position;
             return new Vector2(p.X, p.Z);
         }
-        float y = TroopPhysics.CapsuleCenterY(bigCollider) * Transform.LocalScale.Y;
-        closestPoint = TroopPhysics.ClosestPointOnBounds(bigCollider, new Vector3(enemyPos.X, y, enemyPos.Z));
+        float y = bigCollider.Center.Y * Transform.LocalScale.Y;
+        closestPoint = bigCollider.ClosestPointOnBounds(new Vector3(enemyPos.X, y, enemyPos.Z));
         playerV2 = new Vector2(closestPoint.X, closestPoint.Z);
         return playerV2;
     }
@@ -236,7 +236,11 @@ public sealed class BotMovement : Component
     {
         EnableColliders();
         if (!keepKinematic) MakeNonKinematic();
-        if (Body is { IsKinematic: false } body) body.ZeroVelocity();
+        if (Body is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         isDead = false;
         targetEnemy = null;
         m_health = health;

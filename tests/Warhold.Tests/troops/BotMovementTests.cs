@@ -178,4 +178,35 @@ public sealed class BotMovementTests
         m.targetEnemy!.isFlyingTroop = true;
         Assert.Equal(4, m.GetAttackID());
     }
+
+    [Fact]
+    public void FlyingCorpseFallsAndGroundCorpseStaysWhereItDied()
+    {
+        var b = new HeadlessBattle();
+        Entity flyerT = b.Soldier("Flyer", x =>
+        {
+            x.isFlyingTroop = true;
+            x.locomotion = FixtureLocomotion.Plane;
+            x.damage = 0f;
+        });
+        // Its wreck keeps its collider, so it comes to rest on the ground.
+        flyerT.GetComponent<BotMovement>()!.keepDestroyedCollider = true;
+        BotInfo flyer = b.Place(flyerT, true, new Vector3(-5f, 6f, 0f));
+        BotInfo walker = b.Place(b.Soldier("Walker", x => x.damage = 0f), true, new Vector3(-5f, 0f, 5f));
+        b.Place(b.Soldier("Foe", x =>
+        {
+            x.canShootFlyingTroops = true;
+            x.damage = 0f;
+        }), false, new Vector3(20f, 0f, 0f));
+        b.Begin();
+        b.Host.StepSeconds(0.5f);
+        Vector3 walkerAt = walker.troopEntity.Transform.Position;
+        flyer.Kill();
+        walker.Kill();
+        Assert.False(flyer.Hub().thisRB!.IsKinematic);
+        Assert.True(walker.Hub().thisRB!.IsKinematic);
+        b.Host.StepSeconds(2f);
+        Assert.InRange(flyer.troopEntity.Transform.Position.Y, -0.5f, 1f);
+        Assert.Equal(walkerAt, walker.troopEntity.Transform.Position);
+    }
 }

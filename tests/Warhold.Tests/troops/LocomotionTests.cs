@@ -18,10 +18,13 @@ public sealed class LocomotionTests
         template?.Invoke(t);
         BotInfo info = b.Place(t, true, Vector3.Zero);
         // Face +z for readable geometry.
-        info.troopEntity.Transform.Rotation = Quaternion.Identity;
+        HeadlessBattle.SetPose(info.troopEntity, Vector3.Zero, Quaternion.Identity);
         b.Controller.SetupLevel(b.Bots);
         return (b, info, info.troopEntity.GetComponent<BasicMovement>()!);
     }
+
+    /// <summary>One physics step of the troop's world.</summary>
+    private static void Step(BotInfo t) => t.troopEntity.Runtime.GetSystem<PhysicsWorld>()!.Simulate(0.02f);
 
     private static float YawTo(Transform t, Vector3 point)
     {
@@ -41,7 +44,11 @@ public sealed class LocomotionTests
     public void EachPhysicsStepAdvancesEightThousandthsOfTheSpeed(FixtureLocomotion loco, MovementState state, float perStep)
     {
         var (_, t, m) = One(x => x.locomotion = loco);
-        for (int i = 0; i < 10; i++) m.Move(state);
+        for (int i = 0; i < 10; i++)
+        {
+            m.Move(state);
+            Step(t);
+        }
         Assert.Equal(perStep * 10f, t.troopEntity.Transform.Position.Z, 4);
     }
 
@@ -51,6 +58,7 @@ public sealed class LocomotionTests
         var (_, t, m) = One(x => x.isStationary = true);
         m.Move(MovementState.RUN);
         m.RotateToTarget(new Vector3(10f, 0f, 0f));
+        Step(t);
         Assert.Equal(Vector3.Zero, t.troopEntity.Transform.Position);
         Assert.Equal(85f, YawTo(t.troopEntity.Transform, new Vector3(10f, 0f, 0f)), 2);
     }
@@ -122,8 +130,9 @@ public sealed class LocomotionTests
         var (b, t, m) = One(x => x.locomotion = FixtureLocomotion.Plane);
         var plane = (PlaneMovement)m;
         plane.Evade();
-        t.troopEntity.Transform.Position = new Vector3(0f, 5f, 49.95f);
+        HeadlessBattle.SetPose(t.troopEntity, new Vector3(0f, 5f, 49.95f), Quaternion.Identity);
         plane.Move(MovementState.RUN);
+        Step(t);
         Assert.True(plane.evade);
         plane.Move(MovementState.RUN);
         Assert.False(plane.evade);

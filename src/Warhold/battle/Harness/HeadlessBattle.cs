@@ -24,6 +24,13 @@ public sealed class HeadlessBattle
         AllReferencesManager.ResetShared();
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { WriteToConsole = false } });
         Scene = Host.CreateScene(sceneName);
+        Physics = Runtime.GetOrAddSystem<PhysicsWorld>();
+        BattleLayers.Load(Runtime.Log).Install(Physics.Layers, Runtime.Log);
+        Entity ground = Scene.CreateEntity("Ground");
+        ground.Tag = TroopLayers.TAG_GROUND;
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
         Entity gc = Scene.CreateEntity("GameController");
         gc.Tag = "GameController";
         Controller = gc.AddComponent(new GameController { ui_Manager = Screens });
@@ -34,6 +41,8 @@ public sealed class HeadlessBattle
     public Runtime Runtime => Host.Runtime;
 
     public Scene Scene { get; }
+
+    public PhysicsWorld Physics { get; }
 
     public GameController Controller { get; }
 
@@ -49,7 +58,9 @@ public sealed class HeadlessBattle
     {
         Entity t = Runtime.Templates.CreateEntity(spec.name);
         t.Tag = TroopLayers.TAG_PLAYER;
-        t.AddComponent(new TransformBody());
+        // Fixture bodies stay kinematic in battle, as many kinds do; a flying corpse turns dynamic and falls.
+        t.AddComponent(new Rigidbody { IsKinematic = true, Constraints = RigidbodyConstraints.FreezeRotation });
+        t.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         t.AddComponent(new BotMovement
         {
             health = spec.health,
@@ -60,6 +71,7 @@ public sealed class HeadlessBattle
             canShootFlyingTroops = spec.canShootFlyingTroops,
             canShootGroundTroops = spec.canShootGroundTroops,
             autoAttack = spec.autoAttack,
+            keepKinematic = true,
         });
         switch (spec.locomotion)
         {
@@ -97,13 +109,25 @@ public sealed class HeadlessBattle
         _copies[template] = n + 1;
         Entity e = Runtime.Instantiate(template, scene: Scene);
         e.Name = $"{template.Name} {n}";
-        e.Transform.Position = position;
-        e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Rotation.Up, isPlayer ? PLAYER_FACING : ENEMY_FACING);
+        SetPose(e, position, Quaternion.CreateFromAxisAngle(Rotation.Up, isPlayer ? PLAYER_FACING : ENEMY_FACING));
         var info = new BotInfo(e, _inspectors.GetValueOrDefault(template), _sendID++);
         info.SetUpStatsLvL(level);
         info.SetUp(isPlayer);
         Bots[e.Name] = info;
         return info;
+    }
+
+    /// <summary>Places a troop through its body, so body and transform agree before the next physics step.</summary>
+    public static void SetPose(Entity troop, Vector3 position, Quaternion rotation)
+    {
+        Rigidbody? rb = troop.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Position = position;
+            rb.Rotation = rotation;
+            return;
+        }
+        troop.Transform.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>Hands the armies to the controller and starts the battle.</summary>

@@ -1,0 +1,34 @@
+using Warhold;
+using Warhold.Platform;
+
+namespace Warhold.Tests.Battle;
+
+public sealed class BattleLayersTests
+{
+    [Fact]
+    public void AuthoredLayerTableNamesTheTroopAndWeaponLayers()
+    {
+        var log = new Log { WriteToConsole = false };
+        var host = new HeadlessHost();
+        PhysicsLayers layers = host.Runtime.GetOrAddSystem<PhysicsWorld>().Layers;
+        BattleLayers.Load(log).Install(layers, log);
+        foreach (string name in new[] { "Bot", "Bot2", "BotOnlyHitBarrier", "Weapon", "Weapon2", "Ground", "Barrier" })
+            Assert.True(layers.NameToLayer(name) >= 0, name);
+        Assert.False(layers.Collides(layers.NameToLayer("BotOnlyHitBarrier"), layers.NameToLayer("Weapon2")));
+        Assert.True(layers.Collides(layers.NameToLayer("Bot"), layers.NameToLayer("Weapon")));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void BadEntriesAreLoggedAndSkipped()
+    {
+        var log = new Log { WriteToConsole = false };
+        var host = new HeadlessHost();
+        PhysicsLayers layers = host.Runtime.GetOrAddSystem<PhysicsWorld>().Layers;
+        var table = ContentLoader.Parse<BattleLayers>(
+            "{ \"layers\": [ { \"layer\": 40, \"name\": \"Far\" }, { \"layer\": 8, \"name\": \"Bot\" } ], \"ignore\": [ [\"Bot\", \"Nope\"] ] }", "t.json");
+        table.Install(layers, log);
+        Assert.Equal(8, layers.NameToLayer("Bot"));
+        Assert.Equal(2, log.ErrorCount);
+    }
+}
