@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
     // Device backends every window installs, one line each.
     private static List<IWindowModule> StandardModules() => new()
     {
+        new AudioWindowModule(),
     };
 
     /// <summary>Why no window can open here, or null when a display server is reachable.</summary>
