@@ -38,6 +38,10 @@ public static class SoldierClips
     private static AnimationClipBuilder Pose(this AnimationClipBuilder c, string bone, float t, float pitch, float yaw = 0f, float roll = 0f)
         => c.Bone(P(bone)).Rotation(t, Rest(bone) * Rotation.Euler(pitch, yaw, roll));
 
+    /// <summary>A rotation key in the bone's parent space, by Euler degrees (arms reaching for the sights).</summary>
+    private static AnimationClipBuilder Abs(this AnimationClipBuilder c, string bone, float t, float pitch, float yaw = 0f, float roll = 0f)
+        => c.Bone(P(bone)).Rotation(t, Rotation.Euler(pitch, yaw, roll));
+
     private static AnimationClipBuilder Move(this AnimationClipBuilder c, string bone, float t, float dx, float dy, float dz)
         => c.Bone(P(bone)).Position(t, RestPos(bone) + new Vector3(dx, dy, dz));
 
@@ -80,8 +84,8 @@ public static class SoldierClips
     private static AnimationClipBuilder Aiming(this AnimationClipBuilder c, float t)
     {
         c.Move("weapon", t, -0.06f, 0.2f, 0.05f).Pose("weapon", t, 0f);
-        c.Pose("upperArm_R", t, -50f, 0f, 0f).Pose("lowerArm_R", t, -30f);
-        c.Pose("upperArm_L", t, -50f, 0f, 0f).Pose("lowerArm_L", t, -40f);
+        c.Abs("upperArm_R", t, -75f, -20f).Abs("lowerArm_R", t, -25f);
+        c.Abs("upperArm_L", t, -80f, 35f).Abs("lowerArm_L", t, -15f);
         c.Pose("head", t, 8f, 0f, 0f);
         c.Pose("chest", t, 0f, 10f);
         return c;

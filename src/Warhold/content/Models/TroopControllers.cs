@@ -80,6 +80,9 @@ public static class TroopControllers
 
         if (showcase)
         {
+            sm.AddState(SHOWCASE + SoldierClips.IDLE, SoldierClips.Idle());
+            sm.AddState(SHOWCASE + SoldierClips.WALK, SoldierClips.Walk());
+            sm.AddState(SHOWCASE + SoldierClips.RUN, SoldierClips.Run());
             sm.AddState(SHOWCASE + SoldierClips.AIM, SoldierClips.Aim());
             foreach (string clip in SoldierAttackClips) sm.AddState(SHOWCASE + clip, SoldierAttackClip(clip)).WithLoop(true);
             sm.AddState(SHOWCASE + SoldierClips.EVADE, SoldierClips.Evade()).WithLoop(true);
@@ -107,6 +110,8 @@ public static class TroopControllers
         fire.AddTransition(idle).IfNot("Attack");
         if (showcase)
         {
+            sm.AddState(SHOWCASE + VehicleClips.IDLE, VehicleClips.Idle(shape));
+            sm.AddState(SHOWCASE + VehicleClips.DRIVE, VehicleClips.Drive(shape));
             sm.AddState(SHOWCASE + VehicleClips.FIRE, VehicleClips.Fire(shape));
             sm.AddState(SHOWCASE + VehicleClips.TURRET_TURN, VehicleClips.TurretTurn());
             sm.AddState(SHOWCASE + VehicleClips.BARREL_PITCH, VehicleClips.BarrelPitch());

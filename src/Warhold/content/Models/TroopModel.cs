@@ -29,6 +29,9 @@ public sealed class TroopModel : Component, IBotInfoSetUp
     /// <summary>The animated bones that carry parts, in a fixed order (the skin's bone list).</summary>
     public Transform[] bones = Array.Empty<Transform>();
 
+    /// <summary>The ragdoll's bones of the same names, same order; empty for troops without a ragdoll.</summary>
+    public Transform[] ragdollBones = Array.Empty<Transform>();
+
     /// <summary>Each rigid part (a renderer holder or an upgrade part) and the index in <see cref="bones"/> it hangs from.</summary>
     public Transform[] parts = Array.Empty<Transform>();
     public int[] partBones = Array.Empty<int>();

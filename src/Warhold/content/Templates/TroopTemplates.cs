@@ -126,6 +126,7 @@ public sealed class TroopTemplates
         if (d.idleAudio) ModelKit.AddIdleAudio(root, new Vector3(0f, 1f, -d.BoxSize.Z * 0.3f));
         if (d.explosionSize > 0f) ModelKit.AddExplosionParticles(root, new Vector3(0f, 1f, 0f), d.explosionSize);
         ModelKit.Complete(root, b, bones, wreck);
+        if (d.model == ModelKind.Soldier && d.ragdoll != null) SoldierRagdoll.Build(b, root, d.ragdoll);
 
         root.AddComponent(new Animator
         {

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Warhold.Content;
+using Warhold.Platform;
+using Warhold.Platform.Animation;
+
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// Shows one troop template on a turntable: every clip on a key, the events each raises listed as they fire,
+/// team colour, upgrade level and death (ragdoll or wreck) on keys, for a person to judge a model.
+/// </summary>
+[Command("viewer", "Shows a troop template on a turntable: viewer <template> [--play CLIP] [--team blue|red] [--level N] "
+    + "[--angle DEG] [--die-at SECONDS] [--size WxH] [--frames N] [--screenshot PATH].")]
+public sealed class ViewerCommand : ICommand
+{
+    public const string SceneName = "ViewerScene";
+
+    public int Run(string[] args)
+    {
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--play", "--team", "--level", "--angle", "--die-at" }));
+        if (options.Positional.Count != 1) throw new UsageException("Name one template, for example: viewer AK47.");
+        string name = options.Positional[0];
+        string? team = options.Get("--team");
+        if (team != null && team != "blue" && team != "red") throw new UsageException("Option --team is blue or red.");
+        int level = options.GetInt("--level", 0);
+        if (level is < 0 or > 2) throw new UsageException("Option --level is 0, 1 or 2.");
+        float? angle = ParseFloat(options.Get("--angle"), "--angle");
+        float? dieAt = ParseFloat(options.Get("--die-at"), "--die-at");
+        var settings = new ViewerSettings(name, options.Get("--play"), team != "red", level, angle, dieAt);
+        return new WindowRun(options).Run(SceneName, s => Build(s, settings));
+    }
+
+    private static float? ParseFloat(string? text, string option)
+    {
+        if (text == null) return null;
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw new UsageException($"Option {option} needs a number.");
+        return v;
+    }
+
+    /// <summary>Builds the viewing stage and the troop; a template that cannot be built shows the fallback and says so.</summary>
+    public static Entity Build(Scene scene, ViewerSettings settings)
+    {
+        Runtime runtime = scene.Runtime;
+        var look = scene.CreateEntity("Render Settings").AddComponent<RenderSettings>();
+        look.AmbientColor = new Color(0.55f, 0.57f, 0.62f);
+        look.FogEnabled = false;
+        look.SkyTopColor = new Color(0.22f, 0.38f, 0.66f);
+        look.SkyHorizonColor = new Color(0.7f, 0.76f, 0.84f);
+
+        Entity sunEntity = scene.CreateEntity("Sun");
+        sunEntity.Transform.EulerAngles = new Vector3(50f, 140f, 0f);
+        var sun = sunEntity.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+
+        var ground = new Material("Viewer Ground", new Color(0.42f, 0.5f, 0.32f));
+        Entity floor = scene.CreateEntity("Ground");
+        floor.Tag = "Ground";
+        floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f), Material = ground, CastShadows = false });
+        var plate = new Material("Turntable", new Color(0.3f, 0.31f, 0.33f));
+
+        var lib = new TroopTemplates(runtime) { Showcase = true };
+        Entity? template = lib.Get(settings.Template);
+        string note = "";
+        if (template == null)
+        {
+            note = $"'{settings.Template}' cannot be built (see the log): showing {TroopTemplates.FALLBACK}.";
+            template = lib.GetOrFallback(null);
+        }
+        TemplateData data = lib.Data(template.Name);
+        Vector3 box = data.BoxSize;
+        float size = MathF.Max(box.X, MathF.Max(box.Y, box.Z));
+
+        Entity table = scene.CreateEntity("Turntable");
+        table.AddComponent(new MeshRenderer
+        {
+            Mesh = ModelBuilder.FlatShaded(Primitives.Cylinder(size * 0.75f, 0.06f, 24)),
+            Material = plate,
+            CastShadows = false,
+        }).Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+
+        Entity troop = runtime.Instantiate(template, scene: scene);
+        troop.Name = template.Name + " 0";
+        troop.SetActive(true);
+        TroopModel model = troop.GetComponent<TroopModel>()!;
+        model.HideAllLevels();
+        model.ShowLevel(settings.Level);
+        model.SetTeam(settings.IsPlayer);
+
+        // A high three-quarter view, like the battle camera's, far enough for the whole troop.
+        Entity camEntity = scene.CreateEntity("Main Camera");
+        camEntity.Tag = Camera.MainCameraTag;
+        float distance = size * 1.9f + 2f;
+        camEntity.Transform.Position = new Vector3(0f, distance * 0.75f, -distance);
+        camEntity.Transform.LookAt(new Vector3(0f, box.Y * 0.4f, 0f));
+        var cam = camEntity.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+
+        var viewer = troop.AddComponent(new ViewerControl());
+        viewer.Configure(data, settings, note, camEntity.Transform, distance);
+        scene.CreateEntity("Viewer Overlay").AddComponent(new ViewerOverlay { control = viewer });
+        return troop;
+    }
+}
+
+public sealed record ViewerSettings(string Template, string? Play, bool IsPlayer, int Level, float? Angle, float? DieAt);
