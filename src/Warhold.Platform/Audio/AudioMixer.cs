@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Warhold.Platform;
 
 /// <summary>
@@ -101,6 +104,8 @@ public sealed class AudioMixer
         }
     }
 
+    private const double FixedOne = 4294967296.0;
+
     private double Step(AudioVoice v) => (double)v.Clip!.SampleRate / SampleRate * v.Pitch;
 
     // PERF: the inner loops run per output frame for every voice; no allocation, no virtual calls.
@@ -112,9 +117,16 @@ public sealed class AudioMixer
         if (count == 0) return false;
         double step = Step(v);
         double pos = v.Position;
+        bool loop = v.Loop;
+        // A play or seek may leave the position at the very end; the loops below index without checks.
+        if (!(pos >= 0)) pos = 0;
+        if (pos >= count)
+        {
+            if (!loop) return false;
+            pos %= count;
+        }
         float gl = v.CurrentLeft, gr = v.CurrentRight;
         float dl = (v.TargetLeft - gl) / frames, dr = (v.TargetRight - gr) / frames;
-        bool loop = v.Loop;
         bool alive = true;
         int n = 0;
         if (step == 1.0 && pos == Math.Floor(pos))
@@ -126,24 +138,31 @@ public sealed class AudioMixer
             v.CurrentRight = v.TargetRight;
             return alive;
         }
+        // PERF: the read position runs in 32.32 fixed point inside the block (integer adds instead of double
+        // arithmetic); the double position is written back once at the end.
+        long fp = (long)(pos * FixedOne);
+        long fstep = (long)(step * FixedOne);
+        long fend = (long)count << 32;
+        ref float o = ref MemoryMarshal.GetReference(output);
+        ref float src = ref MemoryMarshal.GetReference(s);
         if (clip.Channels == 1)
         {
             for (; n < frames; n++)
             {
-                int a = (int)pos;
-                float f = (float)(pos - a);
-                float x0 = s[a];
-                float x1 = a + 1 < count ? s[a + 1] : loop ? s[0] : 0f;
+                int a = (int)(fp >> 32);
+                float f = (uint)fp * (1f / 4294967296f);
+                float x0 = Unsafe.Add(ref src, a);
+                float x1 = a + 1 < count ? Unsafe.Add(ref src, a + 1) : loop ? src : 0f;
                 float x = x0 + (x1 - x0) * f;
-                output[2 * n] += x * gl;
-                output[2 * n + 1] += x * gr;
+                Unsafe.Add(ref o, 2 * n) += x * gl;
+                Unsafe.Add(ref o, 2 * n + 1) += x * gr;
                 gl += dl;
                 gr += dr;
-                pos += step;
-                if (pos >= count)
+                fp += fstep;
+                if (fp >= fend)
                 {
                     if (!loop) { alive = false; break; }
-                    pos %= count;
+                    fp %= fend;
                 }
             }
         }
@@ -151,23 +170,24 @@ public sealed class AudioMixer
         {
             for (; n < frames; n++)
             {
-                int a = (int)pos;
-                float f = (float)(pos - a);
+                int a = (int)(fp >> 32);
+                float f = (uint)fp * (1f / 4294967296f);
                 int b = a + 1 < count ? a + 1 : loop ? 0 : -1;
-                float l0 = s[2 * a], r0 = s[2 * a + 1];
-                float l1 = b >= 0 ? s[2 * b] : 0f, r1 = b >= 0 ? s[2 * b + 1] : 0f;
-                output[2 * n] += (l0 + (l1 - l0) * f) * gl;
-                output[2 * n + 1] += (r0 + (r1 - r0) * f) * gr;
+                float l0 = Unsafe.Add(ref src, 2 * a), r0 = Unsafe.Add(ref src, 2 * a + 1);
+                float l1 = b >= 0 ? Unsafe.Add(ref src, 2 * b) : 0f, r1 = b >= 0 ? Unsafe.Add(ref src, 2 * b + 1) : 0f;
+                Unsafe.Add(ref o, 2 * n) += (l0 + (l1 - l0) * f) * gl;
+                Unsafe.Add(ref o, 2 * n + 1) += (r0 + (r1 - r0) * f) * gr;
                 gl += dl;
                 gr += dr;
-                pos += step;
-                if (pos >= count)
+                fp += fstep;
+                if (fp >= fend)
                 {
                     if (!loop) { alive = false; break; }
-                    pos %= count;
+                    fp %= fend;
                 }
             }
         }
+        pos = fp / (double)FixedOne;
         v.Position = alive ? pos : count;
         v.CurrentLeft = v.TargetLeft;
         v.CurrentRight = v.TargetRight;

@@ -133,6 +133,24 @@ public sealed class AudioMixTests
         Assert.Equal(AudioSource.MaxOneShots, rig.Device.Mixer.ActiveVoiceCount);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(1.25f, false)]
+    [InlineData(1.25f, true)]
+    [InlineData(0.5f, true)]
+    public void StartingAtTheVeryEndEndsOrWrapsCleanly(float pitch, bool loop)
+    {
+        var rig = new Rig();
+        AudioSource s = rig.Source(0.5f, 0.5f);
+        s.Pitch = pitch;
+        s.Loop = loop;
+        s.Time = s.Clip!.Length;
+        s.Play();
+        var (l, _) = rig.Level();
+        Assert.Equal(loop, s.IsPlaying);
+        Assert.Equal(loop ? 0.5f : 0f, l, 4);
+    }
+
     [Fact]
     public void StereoClipsKeepTheirSidesAndRateConversionKeepsTheLength()
     {
@@ -150,5 +168,45 @@ public sealed class AudioMixTests
         Assert.True(s.IsPlaying);
         rig.Host.Step(1);
         Assert.False(s.IsPlaying);
+    }
+}
+
+public sealed class AudioAllocationTests
+{
+    [Fact]
+    public void SteadyPlaybackAllocatesNothingPerFrame()
+    {
+        var host = new HeadlessHost();
+        Scene scene = host.CreateScene();
+        AudioDevice.Of(host.Runtime).UseBackend(new HeadlessAudioBackend(captureOutput: true));
+        scene.CreateEntity("ears").AddComponent<AudioListener>();
+        var clip = new AudioClip("tone", new float[44100], 1, 44100);
+        var shot = new AudioClip("shot", new float[4410], 1, 22050);
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 32; i++)
+        {
+            Entity e = scene.CreateEntity("emitter");
+            e.Transform.Position = new System.Numerics.Vector3(i, 0f, 3f);
+            AudioSource s = e.AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.SpatialBlend = 1f;
+            s.Pitch = 1f + i % 3 * 0.1f;
+            sources.Add(s);
+        }
+        void Frame(int f)
+        {
+            // Plays, one-shots, pauses and stops every frame, as a battle does.
+            AudioSource s = sources[f % sources.Count];
+            s.Play();
+            s.PlayOneShot(shot);
+            sources[(f + 7) % sources.Count].Pause();
+            sources[(f + 9) % sources.Count].UnPause();
+            sources[(f + 13) % sources.Count].Stop();
+            host.Step();
+        }
+        for (int f = 0; f < 120; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 120; f < 240; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
