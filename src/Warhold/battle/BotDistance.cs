@@ -1,8 +1,9 @@
 namespace Warhold;
 
 /// <summary>
-/// The closest-enemy record the battle controller attaches to a troop. It is never re-pointed: a new choice is a new
-/// record, so a troop reading its target while the distance routine is part-way through a pass sees a whole choice.
+/// The closest-enemy record the battle controller attaches to a troop. The current record is never re-pointed: a new
+/// choice is another record (the one retired by the choice before), so a troop reading its target while the distance
+/// routine is part-way through a pass always sees a whole choice.
 /// </summary>
 public sealed class BotDistance
 {

@@ -25,6 +25,10 @@ public sealed class BotInfo
     public IBotInfoSetUp? botInfoUpgrades;
     public BotDistance? closestEnemy;
 
+    // The record retired by the last change of target, reused by the next one: a troop switches targets often
+    // while armies close in, and a battle of hundreds would otherwise make a new record every few frames.
+    private BotDistance? _spareDistance;
+
     public BotInfo(Entity troopEntity, ArmyInspector? armyInspector, int sendID)
     {
         this.troopEntity = troopEntity;
@@ -58,6 +62,19 @@ public sealed class BotInfo
     }
 
     public void SetUpStatsLvL(int level) => statsLvL = level;
+
+    /// <summary>
+    /// Makes <paramref name="enemy"/> this troop's closest enemy with a whole record that is not the current one,
+    /// so the choice is replaced at once and never seen half-changed.
+    /// </summary>
+    public void ChooseClosestEnemy(BotInfo enemy, float distance)
+    {
+        BotDistance next = _spareDistance ?? new BotDistance(this);
+        _spareDistance = closestEnemy;
+        next.enemy = enemy;
+        next.distance = distance;
+        closestEnemy = next;
+    }
 
     /// <summary>Puts the troop on a side; <see cref="statsLvL"/> must be set first.</summary>
     public void SetUp(bool isPlayer)

@@ -56,7 +56,7 @@ public sealed partial class GameController
         BotDistance? current = toWhom.closestEnemy;
         BotMovement? currentEnemy = current?.enemy?.referencesManager?.botMovement;
         if (current != null && currentEnemy != null && !currentEnemy.isDead && current.distance - dist <= margin) return;
-        toWhom.closestEnemy = new BotDistance(toWhom, who, dist);
+        toWhom.ChooseClosestEnemy(who, dist);
     }
 
     public void SetupClosestEnemies(BotInfo toWhom) => toWhom.closestEnemy?.CalculateDistance();
