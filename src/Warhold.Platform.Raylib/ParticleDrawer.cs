@@ -50,8 +50,8 @@ internal sealed class ParticleDrawer : IDisposable
                 Vector3 u = (up * c - right * s) * half;
                 var (cr, cg, cb, ca) = p.Color.ToBytes();
                 Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(tex.Id);
                 Rlgl.Begin(Rl.DrawMode.Quads);
+                Rlgl.SetTexture(tex.Id);
                 Rlgl.Color4ub(cr, cg, cb, ca);
                 Rlgl.TexCoord2f(0f, 0f);
                 Vertex(pos - r + u);

@@ -23,7 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rl.Material _depthMaterial;
     private readonly ShadowMap _shadow;
     private readonly ParticleDrawer _particles;
-    private readonly Dictionary<(Mesh, Material), Batch> _batches = new();
+    private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
+    private bool _frameShadows;
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
     private readonly Locations _loc;
@@ -63,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         IReadOnlyList<Camera> cameras = world.Cameras;
         if (cameras.Count == 0)
         {
-            RL.ClearBackground(Convert.ToRl(settings.SkyHorizonColor));
+            RL.ClearBackground(Convert.ToRl(SkyPainter.HorizonColor(settings)));
             return;
         }
 
@@ -125,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
             if (!cam.CanSee(r.Mesh.Bounds.Transformed(m), lightViewProj)) continue;
-            Add(r.Mesh, r.Material, m, _opaque);
+            Add(r.Mesh, r.Material, true, m, _opaque);
         }
         _shadow.Begin();
         Begin3D(lightView, lightProj);
@@ -160,16 +161,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 m = r.Transform.LocalToWorld;
             if (!cam.CanSee(r.Mesh.Bounds.Transformed(m), viewProj)) continue;
             r.LastDrawnFrame = frame;
-            Add(r.Mesh, r.Material, m, r.Material.Transparent ? _transparent : _opaque);
+            Add(r.Mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
         }
     }
 
-    private void Add(Mesh mesh, Material material, in Matrix4x4 world, List<Batch> list)
+    private void Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
     {
-        if (!_batches.TryGetValue((mesh, material), out Batch? b))
+        if (!_batches.TryGetValue((mesh, material, receiveShadows), out Batch? b))
         {
-            b = new Batch(mesh, material);
-            _batches[(mesh, material)] = b;
+            b = new Batch(mesh, material, receiveShadows);
+            _batches[(mesh, material, receiveShadows)] = b;
         }
         if (b.Count == 0) list.Add(b);
         b.Push(Convert.ToRl(world));
@@ -187,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
             target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
             RL.SetShaderValue(_lit, _loc.Unlit, m.Unlit ? 1 : 0, Rl.ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _loc.ShadowsOn, _frameShadows && b.ReceiveShadows ? 1 : 0, Rl.ShaderUniformDataType.Int);
             RL.SetShaderValue(_lit, _loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
         }
         fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(gpu, target, p, b.Count);
@@ -205,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_lit, _loc.Ground, Vector3.Lerp(Vector3.One, Rgb(s.SkyGroundColor) * 1.6f, 0.5f) * 0.8f, Rl.ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _loc.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f), Rl.ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_lit, _loc.FogDensity, s.FogDensity, Rl.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_lit, _loc.ShadowsOn, shadows ? 1 : 0, Rl.ShaderUniformDataType.Int);
+        _frameShadows = shadows;
         RL.SetShaderValue(_lit, _loc.ShadowStrength, sun?.ShadowStrength ?? 0f, Rl.ShaderUniformDataType.Float);
         RL.SetShaderValue(_lit, _loc.ShadowTexel, 1f / _shadow.Size, Rl.ShaderUniformDataType.Float);
         RL.SetShaderValueMatrix(_lit, _loc.LightVP, Convert.ToRl(lightViewProj));
@@ -221,11 +223,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RL.ClearBackground(Convert.ToRl(cam.BackgroundColor));
                 break;
             case CameraClear.Sky:
-                RL.ClearBackground(Convert.ToRl(s.SkyHorizonColor));
                 SkyPainter.Draw(cam, s, width, height);
                 break;
             default:
                 if (first) RL.ClearBackground(Convert.ToRl(cam.BackgroundColor));
+                else
+                {
+                    // glClear honours the colour mask: this clears depth only, keeping what earlier cameras drew.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
                 break;
         }
     }
@@ -285,11 +294,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class Batch
     {
-        public Batch(Mesh mesh, Material material)
+        public Batch(Mesh mesh, Material material, bool receiveShadows)
         {
             Mesh = mesh;
             Material = material;
+            ReceiveShadows = receiveShadows;
         }
+
+        public bool ReceiveShadows { get; }
 
         public Mesh Mesh { get; }
 

@@ -11,6 +11,8 @@ internal static class SkyPainter
 {
     public static void Draw(Camera cam, RenderSettings s, int width, int height)
     {
+        Color horizon = HorizonColor(s);
+        RL.ClearBackground(Convert.ToRl(horizon));
         Vector3 fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         float horizonY;
@@ -23,15 +25,14 @@ internal static class SkyPainter
             horizonY = height - screen.Y;
         }
         Color top = SkyAt(cam, s, new Vector2(width * 0.5f, height));
-        Color horizon = s.FogEnabled ? Color.Lerp(s.SkyHorizonColor, s.FogColor, 0.5f) : s.SkyHorizonColor;
         int hy = (int)MathF.Round(Math.Clamp(horizonY, -1f, height + 1f));
         if (hy > 0) RL.DrawRectangleGradientV(0, 0, width, hy, Convert.ToRl(top), Convert.ToRl(horizon));
-        if (hy < height)
-        {
-            Color ground = Color.Lerp(s.SkyGroundColor, horizon, 0.3f);
-            RL.DrawRectangleGradientV(0, Math.Max(hy, 0), width, height - Math.Max(hy, 0), Convert.ToRl(horizon), Convert.ToRl(ground));
-        }
+        // Below the horizon the clear colour (the horizon's) stands for the far ground: the battlefield covers it
+        // almost everywhere, and on a software renderer every full-screen layer costs milliseconds.
     }
+
+    /// <summary>Where sky meets fog: the far ground fades into it too.</summary>
+    public static Color HorizonColor(RenderSettings s) => s.FogEnabled ? Color.Lerp(s.SkyHorizonColor, s.FogColor, 0.5f) : s.SkyHorizonColor;
 
     /// <summary>Sky colour seen through a screen point (bottom-left pixels): brighter and paler near the horizon.</summary>
     private static Color SkyAt(Camera cam, RenderSettings s, Vector2 screen)

@@ -53,8 +53,23 @@ public class WindowTests
         MeshRenderer behind = Box(scene, new Vector3(0f, 0f, -20f), Color.White);
 
         string path = Path.Combine(Window.TempDir(), "a", "b", "known.png");
+        var image = new Texture("checker", 2, 2) { Smooth = false };
+        image.SetPixel(0, 0, Color.White);
+        image.SetPixel(1, 0, Color.Green);
+        image.SetPixel(0, 1, Color.Green);
+        image.SetPixel(1, 1, Color.White);
+        image.MarkChanged();
         using (var host = new WindowHost(new WindowOptions { LockStep = true, Title = "Warhold known scene" }, runtime))
         {
+            // The 2D layer: top-left origin, drawn over the scene, clipped by the scissor stack.
+            host.AddDrawHook(p =>
+            {
+                p.FillRect(new Rect(0f, 0f, 100f, 40f), Color.Yellow);
+                p.DrawImage(image, new Rect(1180f, 0f, 100f, 100f), null, Color.White);
+                p.PushClip(new Rect(0f, 600f, 50f, 50f));
+                p.FillRect(new Rect(0f, 600f, 200f, 100f), Color.White);
+                p.PopClip();
+            });
             host.Open();
             for (int i = 0; i < 3; i++) host.Frame();
             host.RequestScreenshot(path);
@@ -71,6 +86,12 @@ public class WindowTests
         Assert.Equal((RaylibBlue.R, RaylibBlue.G, RaylibBlue.B, (byte)255), shot.GetPixel(330, 360).ToBytes());
         Assert.Equal((RaylibRed.R, RaylibRed.G, RaylibRed.B, (byte)255), shot.GetPixel(950, 360).ToBytes());
         Assert.Equal((0, 0, 0, 255), shot.GetPixel(640, 360).ToBytes());
+        Assert.Equal(Color.Yellow.ToBytes(), shot.GetPixel(10, 10).ToBytes());
+        Assert.Equal((0, 0, 0, 255), shot.GetPixel(10, 60).ToBytes());
+        Assert.Equal(Color.White.ToBytes(), shot.GetPixel(1200, 20).ToBytes());
+        Assert.Equal(Color.Green.ToBytes(), shot.GetPixel(1260, 20).ToBytes());
+        Assert.Equal(Color.White.ToBytes(), shot.GetPixel(40, 640).ToBytes());
+        Assert.Equal((0, 0, 0, 255), shot.GetPixel(60, 640).ToBytes());
     }
 
     [WindowFact(needsXdotool: true)]

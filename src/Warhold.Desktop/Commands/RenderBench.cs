@@ -35,6 +35,7 @@ public sealed class RenderBench : ICommand
             runtime.Scenes.LoadScene($"Bench{n}");
             for (int i = 0; i < 30; i++) host.Frame();
             var sw = new Stopwatch();
+            TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -43,10 +44,12 @@ public sealed class RenderBench : ICommand
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            // Processor time over all threads (the software renderer's included): steadier than wall time on a busy machine.
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             double[] sorted = times.OrderBy(t => t).ToArray();
             double median = sorted[frames / 2], p95 = sorted[(int)(frames * 0.95)], mean = times.Average();
             RenderWorld world = runtime.GetSystem<RenderWorld>()!;
-            Console.WriteLine($"  {n,5} troops ({world.Renderers.Count} renderers, {host.DrawCalls} mesh draws): median {median:0.00} ms, p95 {p95:0.00} ms, {1000.0 / mean:0.0} FPS, {allocated / frames} bytes allocated per frame");
+            Console.WriteLine($"  {n,5} troops ({world.Renderers.Count} renderers, {host.DrawCalls} mesh draws): median {median:0.00} ms, p95 {p95:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time, {allocated / frames} bytes allocated per frame");
         }
         return 0;
     }
@@ -71,7 +74,7 @@ public sealed class RenderBench : ICommand
         Add(scene, null, Primitives.Plane(side * 6f, side * 6f), ground, Vector3.Zero, Vector3.One).CastShadows = false;
 
         // Ten parts, each its own renderer: shared meshes, so the renderer batches them by mesh and material.
-        Mesh box = Primitives.Box(1f, 1f, 1f), sphere = Primitives.Sphere(0.5f, 12, 8), capsule = Primitives.Capsule(0.5f, 2f, 10, 6), barrel = Primitives.Cylinder(0.5f, 1f, 8);
+        Mesh box = Primitives.Box(1f, 1f, 1f), sphere = Primitives.Sphere(0.5f, 10, 6), capsule = Primitives.Capsule(0.5f, 2f, 8, 4), barrel = Primitives.Cylinder(0.5f, 1f, 8);
         var parts = new (Mesh Mesh, bool Team, Vector3 Pos, Vector3 Scale)[]
         {
             (capsule, false, new(-0.14f, 0.42f, 0f), new(0.26f, 0.42f, 0.26f)),

@@ -31,9 +31,9 @@ public static class DemoEffects
     {
         var ps = e.AddComponent(new ParticleSystem
         {
-            Duration = 2.2f,
+            Duration = 1.7f,
             EmissionRate = 0f,
-            StartLifetime = new MinMax(0.35f, 0.8f),
+            StartLifetime = new MinMax(0.5f, 1.1f),
             StartSpeed = new MinMax(2f, 7f),
             StartSize = new MinMax(0.8f, 1.8f),
             StartColorA = new Color(1f, 0.85f, 0.4f),
@@ -49,6 +49,7 @@ public static class DemoEffects
             Blend = ParticleBlend.Additive,
         });
         ps.Bursts.Add(new ParticleBurst(0f, 40));
+        ps.Bursts.Add(new ParticleBurst(0.05f, 15));
         return ps;
     }
 
@@ -57,12 +58,12 @@ public static class DemoEffects
         return e.AddComponent(new ParticleSystem
         {
             Duration = 5f,
-            EmissionRate = 7f,
+            EmissionRate = 9f,
             StartLifetime = new MinMax(3f, 5f),
             StartSpeed = new MinMax(0.6f, 1.4f),
-            StartSize = new MinMax(1.2f, 2f),
-            StartColorA = new Color(0.3f, 0.3f, 0.32f, 0.7f),
-            StartColorB = new Color(0.45f, 0.44f, 0.43f, 0.6f),
+            StartSize = new MinMax(1.6f, 2.6f),
+            StartColorA = new Color(0.32f, 0.31f, 0.31f, 0.75f),
+            StartColorB = new Color(0.55f, 0.54f, 0.53f, 0.65f),
             Shape = ParticleShape.Cone,
             ShapeAngle = 15f,
             ShapeRadius = 0.5f,

@@ -26,7 +26,8 @@ public static class DemoScene
         look.SkyGroundColor = new Color(0.38f, 0.4f, 0.3f);
 
         Entity sunEntity = scene.CreateEntity("Sun");
-        sunEntity.Transform.EulerAngles = new Vector3(42f, 145f, 0f);
+        // From the side and a little behind the armies: lit fronts and shadows that fall where the camera sees them.
+        sunEntity.Transform.EulerAngles = new Vector3(40f, 65f, 0f);
         var sun = sunEntity.AddComponent<Light>();
         sun.Color = new Color(1f, 0.95f, 0.86f);
         sun.Intensity = 1.05f;
@@ -47,7 +48,7 @@ public static class DemoScene
         var blue = new Material("Blue Team", BlueTeam);
         var red = new Material("Red Team", RedTeam);
 
-        AddRenderer(scene, "Ground", Primitives.Plane(300f, 300f, 1, Color.White), ground, Vector3.Zero, 0f).CastShadows = false;
+        AddRenderer(scene, "Ground", Ground(), ground, Vector3.Zero, 0f).CastShadows = false;
         AddRenderer(scene, "Halfway Line", Primitives.Box(0.25f, 0.02f, 40f), line, new Vector3(0f, 0.01f, 0f), 0f).CastShadows = false;
         var random = new SeededRandom(11);
         for (int i = 0; i < 14; i++)
@@ -84,6 +85,20 @@ public static class DemoScene
         DemoEffects.Smoke(smoke);
 
         scene.CreateEntity("Demo Overlay").AddComponent<DemoOverlay>();
+    }
+
+    /// <summary>A wide plane whose vertex colours wander between two greens, so the field is not one flat colour.</summary>
+    private static Mesh Ground()
+    {
+        Mesh plane = Primitives.Plane(300f, 300f, 75);
+        var random = new SeededRandom(3);
+        for (int i = 0; i < plane.VertexCount; i++)
+        {
+            float t = random.Value;
+            plane.Colors[i] = Color.Lerp(new Color(0.9f, 0.92f, 0.86f), new Color(1.08f, 1.05f, 0.95f), t);
+        }
+        plane.MarkChanged();
+        return plane;
     }
 
     private static void PlaceArmy(Scene scene, Material team, float side, Mesh soldier, Mesh tank, Mesh gun)
