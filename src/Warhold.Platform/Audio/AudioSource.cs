@@ -257,6 +257,12 @@ public sealed class AudioSource : Component, IVolumeTarget
         {
             Vector3 offset = Transform.Position - ear.Position;
             float distance = offset.Length();
+            // An entity flung to infinity (or NaN) by a physics blow-up must not poison the whole mix.
+            if (!float.IsFinite(distance))
+            {
+                v.TargetLeft = v.TargetRight = 0f;
+                return;
+            }
             float attenuation = Attenuation(distance);
             gain *= 1f + (attenuation - 1f) * _spatialBlend;
             if (distance > 1e-4f)

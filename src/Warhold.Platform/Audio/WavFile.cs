@@ -35,6 +35,7 @@ public static class WavFile
     /// <summary>A float sample as 16-bit PCM, clipped to the range.</summary>
     public static short ToPcm16(float sample)
     {
+        if (float.IsNaN(sample)) return 0;
         float s = sample >= 1f ? 1f : sample <= -1f ? -1f : sample;
         return (short)MathF.Round(s * 32767f);
     }

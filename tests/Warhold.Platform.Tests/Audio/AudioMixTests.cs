@@ -92,6 +92,13 @@ public sealed class AudioMixTests
         s.MaxDistance = 10f;
         rig.Host.Step();
         Assert.Equal((0f, 0f), rig.Level());
+
+        // A source flung to NaN by a physics fault goes quiet instead of filling the mix with NaN.
+        s.MaxDistance = 100f;
+        s.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        rig.Host.Step();
+        Assert.Equal((0f, 0f), rig.Level());
+        Assert.Equal(0, WavFile.ToPcm16(float.NaN));
     }
 
     [Fact]
