@@ -56,7 +56,7 @@ public sealed class PhysicsBench : ICommand
         }
         Console.WriteLine($"  {troops,5} troops ({world.BodyCount} bodies, {world.ColliderCount} colliders): " +
             $"median {times[steps / 2]:0.000} ms/step, mean {mean:0.000}, p95 {times[steps * 95 / 100]:0.000}; " +
-            $"{(double)bytes / steps:0} bytes/step; pose hash {hash:x16}");
+            $"{(double)bytes / steps:0} bytes/step; {world.TriggerPairCount} trigger overlaps, {world.ContactPairCount} contacts; pose hash {hash:x16}");
         Console.WriteLine($"        mean by phase: sync {phases[0] / steps:0.000}, solve {phases[1] / steps:0.000}, write-back {phases[2] / steps:0.000}, " +
             $"contacts {phases[3] / steps:0.000}, triggers {phases[4] / steps:0.000}, callbacks {phases[5] / steps:0.000} ms");
     }

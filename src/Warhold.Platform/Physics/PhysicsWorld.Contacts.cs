@@ -46,7 +46,14 @@ public sealed partial class PhysicsWorld
     private List<Pair> _triggersNow = new(1024), _triggersPrev = new(1024);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
+    private readonly List<int> _gridHits = new(256);
     private readonly Collision _collision;
+
+    /// <summary>Trigger overlaps going on after the last step.</summary>
+    public int TriggerPairCount => _triggersPrev.Count;
+
+    /// <summary>Touching collider pairs after the last step.</summary>
+    public int ContactPairCount => _contactsPrev.Count;
 
     private static long KeyOf(Collider a, Collider b)
         => a.Seq < b.Seq ? ((long)a.Seq << 32) | (uint)b.Seq : ((long)b.Seq << 32) | (uint)a.Seq;
@@ -84,25 +91,23 @@ public sealed partial class PhysicsWorld
             ColliderShape ts = t.Shape;
             if (!ts.DetectCollisions) continue;
             var tb = ts.RigidBody!;
-            ts.CalculateBoundingBox(tb.Orientation, tb.Position, out JBoundingBox box);
-            WorldShape tw = WorldShape.Of(ts);
-            _candidates.Clear();
-            World.DynamicTree.Query(_candidates, box);
-            for (int k = 0; k < _candidates.Count; k++)
+            ref readonly WorldShape tw = ref _grid.Pose(ts.Slot);
+            _grid.Collect(_grid.Box(ts.Slot), _gridHits);
+            for (int k = 0; k < _gridHits.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape os || os == ts) continue;
-                var ob = os.RigidBody;
-                if (ob == null || ob == tb || !os.DetectCollisions) continue;
+                int j = _gridHits[k];
+                ColliderShape os = _grid.Shape(j);
+                if (os == ts || os.RigidBody == tb || !os.DetectCollisions) continue;
                 // Both triggers: the one registered first does the test.
                 if (os.IsTrigger && os.Owner.Seq < t.Seq) continue;
                 // Two static colliders never report to each other; a body (kinematic will do) must take part.
                 if (t.Owner == null && os.Owner.Owner == null) continue;
                 if (!Layers.Collides(ts.Layer, os.Layer)) continue;
-                if (!ExactBoxesTouch(os, box) || !ShapeOverlap.Test(tw, WorldShape.Of(os))) continue;
+                if (!ShapeOverlap.Test(tw, _grid.Pose(j))) continue;
                 _triggersNow.Add(MakePair(t, os.Owner, null));
             }
         }
-        _candidates.Clear();
+        _gridHits.Clear();
         SortUnique(_triggersNow);
         Diff(_triggersPrev, _triggersNow, EventKind.TriggerExit, EventKind.TriggerEnter);
         (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
