@@ -247,7 +247,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.Registered) return;
         c.World = this;
-        if (c.Seq == 0) c.Seq = _nextSeq++;
+        if (c.Seq == 0)
+        {
+            c.Seq = _nextSeq++;
+            RememberSeq(c);
+        }
         Attach(c);
     }
 

@@ -11,6 +11,15 @@ namespace Warhold.Platform;
 /// </summary>
 internal sealed class ShapeGrid
 {
+    /// <summary>What the trigger pass filters on, copied next to each other so the filters do not chase pointers.</summary>
+    public struct Info
+    {
+        public object Body;
+        public int Seq;
+        public int Layer;
+        public bool Trigger, Detect, Static;
+    }
+
     private const float CellSize = 3f;
     private const int MaxCellsAcross = 4;
 
@@ -20,6 +29,7 @@ internal sealed class ShapeGrid
     private JBoundingBox[] _boxes = new JBoundingBox[256];
     private WorldShape[] _poses = new WorldShape[256];
     private int[] _stamps = new int[256];
+    private Info[] _infos = new Info[256];
     private int[] _next = new int[512];
     private int[] _entryShape = new int[512];
     private int _count, _entries, _stamp;
@@ -37,13 +47,19 @@ internal sealed class ShapeGrid
 
     public ref readonly WorldShape Pose(int i) => ref _poses[i];
 
+    public ref readonly Info InfoOf(int i) => ref _infos[i];
+
     public void Build(List<ColliderShape> shapes)
     {
         _heads.Clear();
         _large.Clear();
         _entries = 0;
         _count = shapes.Count;
-        if (_shapes.Length < _count) Grow(ref _shapes, ref _boxes, ref _poses, ref _stamps, _count);
+        if (_shapes.Length < _count)
+        {
+            Grow(ref _shapes, ref _boxes, ref _poses, ref _stamps, _count);
+            Array.Resize(ref _infos, _shapes.Length);
+        }
         for (int i = 0; i < _count; i++)
         {
             ColliderShape s = shapes[i];
@@ -51,6 +67,15 @@ internal sealed class ShapeGrid
             _shapes[i] = s;
             s.CalculateBoundingBox(body.Orientation, body.Position, out _boxes[i]);
             _poses[i] = WorldShape.Of(s);
+            _infos[i] = new Info
+            {
+                Body = body,
+                Seq = s.Owner.Seq,
+                Layer = s.Layer,
+                Trigger = s.IsTrigger,
+                Detect = s.DetectCollisions,
+                Static = s.Owner.Owner == null,
+            };
             _stamps[i] = 0;
             Cells(_boxes[i], out int x0, out int z0, out int x1, out int z1);
             if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
