@@ -7,7 +7,8 @@ namespace Warhold.Desktop.Commands;
 /// <summary>
 /// Physics step cost for battle-sized scenes: kinematic troop bodies marching at each other with an evade
 /// trigger each, weapon and projectile triggers, a share of dynamic corpses, and per-step area queries.
-/// Prints the median and mean step time, the bytes allocated per step and a pose hash (equal across runs).
+/// Prints the median and mean step time, the bytes allocated per step (buffers that still grow; zero once
+/// they have reached the battle's size) and a pose hash, equal across runs and solver thread counts.
 /// </summary>
 [Bench("physics", "Physics step time and allocation for 200 and 1000 troop bodies.")]
 public sealed class PhysicsBench : ICommand
@@ -32,7 +33,8 @@ public sealed class PhysicsBench : ICommand
         world.MultiThread = threads;
         Build(scene, world, troops);
 
-        host.Step(50);
+        // Warm up past the first meeting of the armies, so buffers have grown to the battle's size.
+        host.Step(300);
         var times = new double[steps];
         var phases = new double[6];
         long bytesBefore = GC.GetTotalAllocatedBytes(true);
@@ -56,7 +58,7 @@ public sealed class PhysicsBench : ICommand
         }
         Console.WriteLine($"  {troops,5} troops ({world.BodyCount} bodies, {world.ColliderCount} colliders): " +
             $"median {times[steps / 2]:0.000} ms/step, mean {mean:0.000}, p95 {times[steps * 95 / 100]:0.000}; " +
-            $"{(double)bytes / steps:0} bytes/step; pose hash {hash:x16}");
+            $"{(double)bytes / steps:0} bytes/step; {world.TriggerPairCount} trigger overlaps, {world.ContactPairCount} contacts; pose hash {hash:x16}");
         Console.WriteLine($"        mean by phase: sync {phases[0] / steps:0.000}, solve {phases[1] / steps:0.000}, write-back {phases[2] / steps:0.000}, " +
             $"contacts {phases[3] / steps:0.000}, triggers {phases[4] / steps:0.000}, callbacks {phases[5] / steps:0.000} ms");
     }

@@ -26,6 +26,9 @@ internal sealed class ColliderShape : RigidBodyShape
     public JQuaternion Rotation = JQuaternion.Identity;
     public bool Rotated;
 
+    /// <summary>Index in the world's shape list (and so in the shape grid); -1 when not in the world.</summary>
+    public int Slot = -1;
+
     public int Layer;
     public bool IsTrigger;
     public bool DetectCollisions = true;

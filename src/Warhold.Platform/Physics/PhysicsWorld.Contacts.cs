@@ -43,10 +43,19 @@ public sealed partial class PhysicsWorld
     }
 
     private List<Pair> _contactsNow = new(256), _contactsPrev = new(256);
-    private List<Pair> _triggersNow = new(1024), _triggersPrev = new(1024);
+    // Trigger overlaps are many (every trigger on the ground, crowds in each other's volumes): plain keys sort fastest.
+    private List<long> _triggersNow = new(1024), _triggersPrev = new(1024);
+    private Collider?[] _bySeq = new Collider?[256];
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
+    private readonly List<int> _gridHits = new(256);
     private readonly Collision _collision;
+
+    /// <summary>Trigger overlaps going on after the last step.</summary>
+    public int TriggerPairCount => _triggersPrev.Count;
+
+    /// <summary>Touching collider pairs after the last step.</summary>
+    public int ContactPairCount => _contactsPrev.Count;
 
     private static long KeyOf(Collider a, Collider b)
         => a.Seq < b.Seq ? ((long)a.Seq << 32) | (uint)b.Seq : ((long)b.Seq << 32) | (uint)a.Seq;
@@ -84,27 +93,27 @@ public sealed partial class PhysicsWorld
             ColliderShape ts = t.Shape;
             if (!ts.DetectCollisions) continue;
             var tb = ts.RigidBody!;
-            ts.CalculateBoundingBox(tb.Orientation, tb.Position, out JBoundingBox box);
-            WorldShape tw = WorldShape.Of(ts);
-            _candidates.Clear();
-            World.DynamicTree.Query(_candidates, box);
-            for (int k = 0; k < _candidates.Count; k++)
+            int seq = t.Seq, layer = ts.Layer;
+            bool isStatic = t.Owner == null;
+            ref readonly WorldShape tw = ref _grid.Pose(ts.Slot);
+            _grid.Collect(_grid.Box(ts.Slot), _gridHits);
+            for (int k = 0; k < _gridHits.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape os || os == ts) continue;
-                var ob = os.RigidBody;
-                if (ob == null || ob == tb || !os.DetectCollisions) continue;
+                int j = _gridHits[k];
+                ref readonly ShapeGrid.Info o = ref _grid.InfoOf(j);
+                if (o.Body == tb || !o.Detect) continue;
                 // Both triggers: the one registered first does the test.
-                if (os.IsTrigger && os.Owner.Seq < t.Seq) continue;
+                if (o.Trigger && o.Seq < seq) continue;
                 // Two static colliders never report to each other; a body (kinematic will do) must take part.
-                if (t.Owner == null && os.Owner.Owner == null) continue;
-                if (!Layers.Collides(ts.Layer, os.Layer)) continue;
-                if (!ExactBoxesTouch(os, box) || !ShapeOverlap.Test(tw, WorldShape.Of(os))) continue;
-                _triggersNow.Add(MakePair(t, os.Owner, null));
+                if (isStatic && o.Static) continue;
+                if (!Layers.Collides(layer, o.Layer)) continue;
+                if (!ShapeOverlap.Test(tw, _grid.Pose(j))) continue;
+                _triggersNow.Add(seq < o.Seq ? ((long)seq << 32) | (uint)o.Seq : ((long)o.Seq << 32) | (uint)seq);
             }
         }
-        _candidates.Clear();
+        _gridHits.Clear();
         SortUnique(_triggersNow);
-        Diff(_triggersPrev, _triggersNow, EventKind.TriggerExit, EventKind.TriggerEnter);
+        DiffKeys(_triggersPrev, _triggersNow);
         (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
     }
 
@@ -117,6 +126,42 @@ public sealed partial class PhysicsWorld
         for (int r = 1; r < span.Length; r++)
             if (span[r].Key != span[w - 1].Key) span[w++] = span[r];
         pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    private static void SortUnique(List<long> keys)
+    {
+        if (keys.Count < 2) return;
+        Span<long> span = CollectionsMarshal.AsSpan(keys);
+        span.Sort();
+        int w = 1;
+        for (int r = 1; r < span.Length; r++)
+            if (span[r] != span[w - 1]) span[w++] = span[r];
+        keys.RemoveRange(w, keys.Count - w);
+    }
+
+    private void DiffKeys(List<long> prev, List<long> now)
+    {
+        int i = 0, j = 0;
+        while (i < prev.Count || j < now.Count)
+        {
+            long kp = i < prev.Count ? prev[i] : long.MaxValue;
+            long kn = j < now.Count ? now[j] : long.MaxValue;
+            if (kp == kn) { i++; j++; }
+            else if (kp < kn) { AddTriggerEvent(EventKind.TriggerExit, kp); i++; }
+            else { AddTriggerEvent(EventKind.TriggerEnter, kn); j++; }
+        }
+    }
+
+    private void AddTriggerEvent(EventKind kind, long key)
+    {
+        Collider? a = _bySeq[(int)(key >> 32)], b = _bySeq[(int)(uint)key];
+        if (a != null && b != null) _events.Add(new PhysicsEvent { Kind = kind, A = a, B = b });
+    }
+
+    internal void RememberSeq(Collider c)
+    {
+        if (c.Seq >= _bySeq.Length) Array.Resize(ref _bySeq, Math.Max(c.Seq + 1, _bySeq.Length * 2));
+        _bySeq[c.Seq] = c;
     }
 
     /// <summary>Both lists sorted by key: what only the old one has left, what only the new one has began.</summary>
@@ -282,7 +327,14 @@ public sealed partial class PhysicsWorld
     private void ForgetPairs(Collider c)
     {
         Remove(_contactsPrev, c);
-        Remove(_triggersPrev, c);
+        int w = 0;
+        for (int r = 0; r < _triggersPrev.Count; r++)
+        {
+            long k = _triggersPrev[r];
+            if ((int)(k >> 32) == c.Seq || (int)(uint)k == c.Seq) continue;
+            _triggersPrev[w++] = k;
+        }
+        _triggersPrev.RemoveRange(w, _triggersPrev.Count - w);
 
         static void Remove(List<Pair> pairs, Collider c)
         {

@@ -155,6 +155,21 @@ public sealed partial class PhysicsWorld
     private void Gather(in JBoundingBox box, in WorldShape query, int mask, bool withTriggers, bool stopAtFirst = false)
     {
         _overlapScratch.Clear();
+        if (_grid.Valid)
+        {
+            _grid.Collect(box, _gridHits);
+            for (int i = 0; i < _gridHits.Count; i++)
+            {
+                int j = _gridHits[i];
+                ColliderShape s = _grid.Shape(j);
+                if (!Accepts(s, mask, withTriggers) || !ShapeOverlap.Test(query, _grid.Pose(j))) continue;
+                _overlapScratch.Add(s.Owner);
+                if (stopAtFirst) break;
+            }
+            _gridHits.Clear();
+            SortBySeq();
+            return;
+        }
         _candidates.Clear();
         World.DynamicTree.Query(_candidates, box);
         for (int i = 0; i < _candidates.Count; i++)
@@ -165,6 +180,11 @@ public sealed partial class PhysicsWorld
             if (stopAtFirst) break;
         }
         _candidates.Clear();
+        SortBySeq();
+    }
+
+    private void SortBySeq()
+    {
         if (_overlapScratch.Count > 1) CollectionsMarshal.AsSpan(_overlapScratch).Sort(static (a, b) => a.Seq.CompareTo(b.Seq));
     }
 

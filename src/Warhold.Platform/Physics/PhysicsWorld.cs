@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _orphans = new();
     private readonly List<Joint> _pendingJoints = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly List<ColliderShape> _shapes = new();
+    private readonly ShapeGrid _grid = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly PhysicsFilter _filter;
     private int _nextSeq = 1;
@@ -82,6 +84,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (Rigidbody rb in _bodies) rb.Drag = rb.Drag;
         }
         long t0 = Stopwatch.GetTimestamp();
+        _grid.Invalidate();
         Flush();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
@@ -99,6 +102,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedPosition = rb.Transform.Position;
             rb.SyncedRotation = rb.Transform.Rotation;
         }
+        _grid.Build(_shapes);
         long t3 = Stopwatch.GetTimestamp();
         FindContacts();
         long t4 = Stopwatch.GetTimestamp();
@@ -117,6 +121,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()
     {
+        _grid.Invalidate();
         Flush();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -156,6 +161,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     // ---- bodies ----
+
+    /// <summary>A body was moved outside a step: the grid no longer shows where things are.</summary>
+    internal void PoseChanged() => _grid.Invalidate();
 
     internal void AddBody(Rigidbody rb)
     {
@@ -239,7 +247,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.Registered) return;
         c.World = this;
-        if (c.Seq == 0) c.Seq = _nextSeq++;
+        if (c.Seq == 0)
+        {
+            c.Seq = _nextSeq++;
+            RememberSeq(c);
+        }
         Attach(c);
     }
 
@@ -251,6 +263,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RefreshCollider(Collider c)
     {
+        _grid.Invalidate();
         // Rebuilt in place on the same body, so ongoing overlaps carry on rather than re-entering.
         ColliderShape s = c.Shape;
         RigidBody body = s.RigidBody!;
@@ -305,6 +318,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Registered = true;
         SetTrigger(c, s.IsTrigger);
         _shapesById[s.ShapeId] = s;
+        s.Slot = _shapes.Count;
+        _shapes.Add(s);
+        _grid.Invalidate();
     }
 
     private void Detach(Collider c)
@@ -328,6 +344,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         RemoveSlot(_children, c, ref c.ChildSlot, static x => ref x.ChildSlot);
         SetTrigger(c, false);
         _shapesById.Remove(s.ShapeId);
+        if (s.Slot >= 0)
+        {
+            ColliderShape last = _shapes[^1];
+            _shapes[s.Slot] = last;
+            last.Slot = s.Slot;
+            _shapes.RemoveAt(_shapes.Count - 1);
+            s.Slot = -1;
+        }
         c.Registered = false;
         ForgetPairs(c);
     }

@@ -133,7 +133,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            if (Body != null) { Body.Position = value.ToJ(); Synced(); }
+            if (Body != null) { Body.Position = value.ToJ(); Synced(); World?.PoseChanged(); }
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            if (Body != null) { Body.Orientation = Quaternion.Normalize(value).ToJ(); Synced(); }
+            if (Body != null) { Body.Orientation = Quaternion.Normalize(value).ToJ(); Synced(); World?.PoseChanged(); }
         }
     }
 

@@ -12,6 +12,8 @@ internal readonly struct WorldShape
     public readonly Quaternion Rotation;
     /// <summary>Box half extents; sphere radius in X; capsule radius in X and core half length in Y.</summary>
     public readonly Vector3 Size;
+    /// <summary>The shape's own axes in the world, worked out once per pose for the closed-form tests.</summary>
+    public readonly Vector3 AxisX, AxisY, AxisZ;
 
     public WorldShape(ShapeKind kind, Vector3 center, Quaternion rotation, Vector3 size)
     {
@@ -19,6 +21,17 @@ internal readonly struct WorldShape
         Center = center;
         Rotation = rotation;
         Size = size;
+        if (kind == ShapeKind.Sphere)
+        {
+            AxisX = Vector3.UnitX;
+            AxisY = Vector3.UnitY;
+            AxisZ = Vector3.UnitZ;
+            return;
+        }
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        AxisX = new Vector3(m.M11, m.M12, m.M13);
+        AxisY = new Vector3(m.M21, m.M22, m.M23);
+        AxisZ = new Vector3(m.M31, m.M32, m.M33);
     }
 
     public static WorldShape Of(ColliderShape s)
@@ -37,7 +50,7 @@ internal readonly struct WorldShape
     /// <summary>The capsule's core segment end points.</summary>
     public void Segment(out Vector3 a, out Vector3 b)
     {
-        Vector3 axis = Vector3.Transform(new Vector3(0f, Size.Y, 0f), Rotation);
+        Vector3 axis = AxisY * Size.Y;
         a = Center - axis;
         b = Center + axis;
     }
@@ -68,7 +81,8 @@ internal static class ShapeOverlap
 
     private static bool SphereBox(Vector3 centre, float radius, in WorldShape box)
     {
-        Vector3 local = Vector3.Transform(centre - box.Center, Quaternion.Conjugate(box.Rotation));
+        Vector3 d = centre - box.Center;
+        var local = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
         Vector3 closest = Vector3.Clamp(local, -box.Size, box.Size);
         return Vector3.DistanceSquared(local, closest) <= radius * radius;
     }
@@ -86,51 +100,35 @@ internal static class ShapeOverlap
     /// <summary>Separating-axis test of two oriented boxes: three face axes each and nine edge pairs.</summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        Matrix4x4 ma = Matrix4x4.CreateFromQuaternion(a.Rotation);
-        Matrix4x4 mb = Matrix4x4.CreateFromQuaternion(b.Rotation);
-        Span<Vector3> ax = stackalloc Vector3[3];
-        Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = new Vector3(ma.M11, ma.M12, ma.M13); ax[1] = new Vector3(ma.M21, ma.M22, ma.M23); ax[2] = new Vector3(ma.M31, ma.M32, ma.M33);
-        bx[0] = new Vector3(mb.M11, mb.M12, mb.M13); bx[1] = new Vector3(mb.M21, mb.M22, mb.M23); bx[2] = new Vector3(mb.M31, mb.M32, mb.M33);
-        Span<float> ea = stackalloc float[3] { a.Size.X, a.Size.Y, a.Size.Z };
-        Span<float> eb = stackalloc float[3] { b.Size.X, b.Size.Y, b.Size.Z };
-        Span<float> rot = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        Vector3 d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3];
         const float eps = 1e-6f;
-        for (int i = 0; i < 3; i++)
-        {
-            t[i] = Vector3.Dot(d, ax[i]);
-            for (int j = 0; j < 3; j++)
-            {
-                rot[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
-                abs[i * 3 + j] = MathF.Abs(rot[i * 3 + j]) + eps;
-            }
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb[0] * abs[i * 3] + eb[1] * abs[i * 3 + 1] + eb[2] * abs[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea[0] * abs[j] + ea[1] * abs[3 + j] + ea[2] * abs[6 + j];
-            float tj = t[0] * rot[j] + t[1] * rot[3 + j] + t[2] * rot[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * abs[i2 * 3 + j] + ea[i2] * abs[i1 * 3 + j];
-                float rb = eb[j1] * abs[i * 3 + j2] + eb[j2] * abs[i * 3 + j1];
-                float tl = t[i2] * rot[i1 * 3 + j] - t[i1] * rot[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb) return false;
-            }
-        }
+        Vector3 ea = a.Size, eb = b.Size;
+        Vector3 d = b.Center - a.Center;
+        // r[i][j] = a's axis i on b's axis j; t = the centre offset in a's frame.
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+
+        if (MathF.Abs(t0) > ea.X + eb.X * q00 + eb.Y * q01 + eb.Z * q02) return false;
+        if (MathF.Abs(t1) > ea.Y + eb.X * q10 + eb.Y * q11 + eb.Z * q12) return false;
+        if (MathF.Abs(t2) > ea.Z + eb.X * q20 + eb.Y * q21 + eb.Z * q22) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ea.X * q00 + ea.Y * q10 + ea.Z * q20 + eb.X) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ea.X * q01 + ea.Y * q11 + ea.Z * q21 + eb.Y) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ea.X * q02 + ea.Y * q12 + ea.Z * q22 + eb.Z) return false;
+
+        // Cross products of a's axis i with b's axis j.
+        if (MathF.Abs(t2 * r10 - t1 * r20) > ea.Y * q20 + ea.Z * q10 + eb.Y * q02 + eb.Z * q01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > ea.Y * q21 + ea.Z * q11 + eb.X * q02 + eb.Z * q00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > ea.Y * q22 + ea.Z * q12 + eb.X * q01 + eb.Y * q00) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > ea.X * q20 + ea.Z * q00 + eb.Y * q12 + eb.Z * q11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > ea.X * q21 + ea.Z * q01 + eb.X * q12 + eb.Z * q10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > ea.X * q22 + ea.Z * q02 + eb.X * q11 + eb.Y * q10) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > ea.X * q10 + ea.Y * q00 + eb.Y * q22 + eb.Z * q21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > ea.X * q11 + ea.Y * q01 + eb.X * q22 + eb.Z * q20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > ea.X * q12 + ea.Y * q02 + eb.X * q21 + eb.Y * q20) return false;
         return true;
     }
 

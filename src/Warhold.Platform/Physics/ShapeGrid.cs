@@ -1,0 +1,162 @@
+using Jitter2.LinearMath;
+
+namespace Warhold.Platform;
+
+/// <summary>
+/// A flat grid over x and z of every shape's exact box and world pose, rebuilt after each step. Battles are
+/// wide and flat with units of a similar size, so a few cells hold a trigger's or an area query's
+/// neighbours; that is several times cheaper than walking the solver's tree of padded boxes. Shapes too
+/// big for a few cells (the ground, long walls) sit on a list every lookup includes.
+/// PERF: arrays and a cleared dictionary are reused; nothing is allocated once they have grown.
+/// </summary>
+internal sealed class ShapeGrid
+{
+    /// <summary>What the trigger pass filters on, copied next to each other so the filters do not chase pointers.</summary>
+    public struct Info
+    {
+        public object Body;
+        public int Seq;
+        public int Layer;
+        public bool Trigger, Detect, Static;
+    }
+
+    private const float CellSize = 3f;
+    private const int MaxCellsAcross = 4;
+
+    private readonly Dictionary<long, int> _heads = new();
+    private readonly List<int> _large = new();
+    private ColliderShape[] _shapes = new ColliderShape[256];
+    private JBoundingBox[] _boxes = new JBoundingBox[256];
+    private WorldShape[] _poses = new WorldShape[256];
+    private int[] _stamps = new int[256];
+    private Info[] _infos = new Info[256];
+    private int[] _next = new int[512];
+    private int[] _entryShape = new int[512];
+    private int _count, _entries, _stamp;
+
+    /// <summary>False once something moved or joined outside a step; lookups then go to the solver's tree.</summary>
+    public bool Valid { get; private set; }
+
+    public int Count => _count;
+
+    public void Invalidate() => Valid = false;
+
+    public ColliderShape Shape(int i) => _shapes[i];
+
+    public ref readonly JBoundingBox Box(int i) => ref _boxes[i];
+
+    public ref readonly WorldShape Pose(int i) => ref _poses[i];
+
+    public ref readonly Info InfoOf(int i) => ref _infos[i];
+
+    public void Build(List<ColliderShape> shapes)
+    {
+        _heads.Clear();
+        _large.Clear();
+        _entries = 0;
+        _count = shapes.Count;
+        if (_shapes.Length < _count)
+        {
+            Grow(ref _shapes, ref _boxes, ref _poses, ref _stamps, _count);
+            Array.Resize(ref _infos, _shapes.Length);
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            ColliderShape s = shapes[i];
+            var body = s.RigidBody!;
+            _shapes[i] = s;
+            s.CalculateBoundingBox(body.Orientation, body.Position, out _boxes[i]);
+            _poses[i] = WorldShape.Of(s);
+            _infos[i] = new Info
+            {
+                Body = body,
+                Seq = s.Owner.Seq,
+                Layer = s.Layer,
+                Trigger = s.IsTrigger,
+                Detect = s.DetectCollisions,
+                Static = s.Owner.Owner == null,
+            };
+            _stamps[i] = 0;
+            Cells(_boxes[i], out int x0, out int z0, out int x1, out int z1);
+            if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
+            {
+                _large.Add(i);
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    AddEntry(Key(x, z), i);
+        }
+        _stamp = 0;
+        Valid = true;
+    }
+
+    /// <summary>Indices of the shapes whose exact boxes touch <paramref name="box"/>, each once.</summary>
+    public void Collect(in JBoundingBox box, List<int> into)
+    {
+        into.Clear();
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps, 0, _count);
+            _stamp = 1;
+        }
+        for (int k = 0; k < _large.Count; k++) Consider(_large[k], box, into);
+        Cells(box, out int x0, out int z0, out int x1, out int z1);
+        // A query far larger than the cells (a huge blast) is cheaper as one pass over everything.
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _count)
+        {
+            for (int i = 0; i < _count; i++) Consider(i, box, into);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_heads.TryGetValue(Key(x, z), out int e)) continue;
+                for (; e >= 0; e = _next[e]) Consider(_entryShape[e], box, into);
+            }
+    }
+
+    private void Consider(int i, in JBoundingBox box, List<int> into)
+    {
+        if (_stamps[i] == _stamp) return;
+        _stamps[i] = _stamp;
+        if (!JBoundingBox.Disjoint(_boxes[i], box)) into.Add(i);
+    }
+
+    private void AddEntry(long key, int shape)
+    {
+        if (_entries == _next.Length)
+        {
+            Array.Resize(ref _next, _entries * 2);
+            Array.Resize(ref _entryShape, _entries * 2);
+        }
+        _next[_entries] = _heads.TryGetValue(key, out int head) ? head : -1;
+        _entryShape[_entries] = shape;
+        _heads[key] = _entries++;
+    }
+
+    private static void Cells(in JBoundingBox b, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell(b.Min.X);
+        z0 = Cell(b.Min.Z);
+        x1 = Cell(b.Max.X);
+        z1 = Cell(b.Max.Z);
+    }
+
+    private static int Cell(float v)
+    {
+        float c = MathF.Floor(v / CellSize);
+        return c < -1e9f ? -1_000_000_000 : c > 1e9f ? 1_000_000_000 : (int)c;
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    private static void Grow(ref ColliderShape[] shapes, ref JBoundingBox[] boxes, ref WorldShape[] poses, ref int[] stamps, int need)
+    {
+        int n = Math.Max(need, shapes.Length * 2);
+        Array.Resize(ref shapes, n);
+        Array.Resize(ref boxes, n);
+        Array.Resize(ref poses, n);
+        Array.Resize(ref stamps, n);
+    }
+}
