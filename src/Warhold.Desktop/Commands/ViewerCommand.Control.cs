@@ -143,7 +143,7 @@ public sealed class ViewerControl : Component
         {
             if (_animator != null) _animator.Enabled = false;
             Entity.FindChild(ModelKit.SPRITE_SHADOW)?.SetActive(false);
-            SoldierRagdoll.GoLimp(Entity, Transform.Position + Transform.Forward * 3f, 4f);
+            SoldierRagdoll.GoLimp(Entity, Transform.Position + Transform.Forward * 3f, 12f);
             turning = false;
             return;
         }

@@ -58,6 +58,8 @@ public sealed class ViewerCommand : ICommand
         Entity floor = scene.CreateEntity("Ground");
         floor.Tag = "Ground";
         floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f), Material = ground, CastShadows = false });
+        // Something for a ragdoll to land on.
+        floor.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f), Center = new Vector3(0f, -0.5f, 0f) });
         var plate = new Material("Turntable", new Color(0.3f, 0.31f, 0.33f));
 
         var lib = new TroopTemplates(runtime) { Showcase = true };
