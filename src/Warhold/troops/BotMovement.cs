@@ -50,9 +50,12 @@ public sealed class BotMovement : Component
     private readonly List<Collider> _scratch = new();
 
     /// <summary>The rigid body's position (the transform's without a body): what enemies aim at.</summary>
-    public Vector3 BodyPosition => referencesManager?.thisRB?.Position ?? Transform.Position;
+    public Vector3 BodyPosition => _body?.Position ?? Transform.Position;
 
-    private Rigidbody? Body => referencesManager?.thisRB;
+    // Its own lookup: the hub may wake after this component and must not decide whether the body starts kinematic.
+    [NotCloned] private Rigidbody? _body;
+
+    private Rigidbody? Body => _body;
 
     protected override void Awake()
     {
@@ -60,6 +63,7 @@ public sealed class BotMovement : Component
         Entity.GetComponents(_scratch);
         thisColliders = _scratch.ToArray();
         referencesManager = GetComponent<AllReferencesManager>();
+        _body = GetComponent<Rigidbody>();
         MakeKinematic();
     }
 

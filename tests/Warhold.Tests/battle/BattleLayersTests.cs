@@ -31,4 +31,15 @@ public sealed class BattleLayersTests
         Assert.Equal(8, layers.NameToLayer("Bot"));
         Assert.Equal(2, log.ErrorCount);
     }
+
+    [Fact]
+    public void ControllerSettingsLoadAndRefuseEmptyRanges()
+    {
+        var b = new HeadlessBattle();
+        Assert.Equal((70f, 50f, 5f, 20f), (b.Controller.bounds_x, b.Controller.bounds_z, b.Controller.cameraShake_MinDistance, b.Controller.cameraShake_MaxDistance));
+        var bad = ContentLoader.Parse<GameControllerSettings>("{ \"cameraShake_MinDistance\": 20, \"bounds_x\": 0, \"bounds_z\": 9 }", "c.json");
+        bad.ApplyTo(b.Controller);
+        Assert.Equal((70f, 5f), (b.Controller.bounds_x, b.Controller.cameraShake_MinDistance));
+        Assert.Equal(2, b.Runtime.Log.WarningCount);
+    }
 }

@@ -51,6 +51,16 @@ public sealed class HubTests
     }
 
     [Fact]
+    public void ACopiedTroopStartsKinematicWhateverItsTemplateSays()
+    {
+        var b = new HeadlessBattle();
+        Entity t = b.Soldier();
+        t.GetComponent<Rigidbody>()!.IsKinematic = false;
+        Entity copy = b.Runtime.Instantiate(t, scene: b.Scene);
+        Assert.True(copy.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
+    [Fact]
     public void SharedServicesBelongToTheirGame()
     {
         var first = new HeadlessBattle();

@@ -34,6 +34,7 @@ public sealed class HeadlessBattle
         Entity gc = Scene.CreateEntity("GameController");
         gc.Tag = "GameController";
         Controller = gc.AddComponent(new GameController { ui_Manager = Screens });
+        GameControllerSettings.Load(Runtime.Log).ApplyTo(Controller);
     }
 
     public HeadlessHost Host { get; }
