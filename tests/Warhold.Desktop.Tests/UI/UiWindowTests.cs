@@ -19,6 +19,7 @@ public class UiWindowTests
     [WindowFact]
     public void Every_element_type_draws_in_the_window_at_two_sizes()
     {
+        XServerHold.Keep();
         Showcase(1280, 720);
         Showcase(1024, 768);
     }
@@ -61,6 +62,7 @@ public class UiWindowTests
     [WindowFact(needsXdotool: true)]
     public void Dragging_the_on_screen_joystick_with_the_real_mouse_moves_the_camera()
     {
+        XServerHold.Keep();
         const string title = "Warhold joystick e2e";
         using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Title = title });
         Scene scene = host.Runtime.Scenes.CreateScene("battle");
@@ -115,4 +117,27 @@ public class UiWindowTests
         Assert.True(moved.X > 1f, $"the set-up camera should have panned right, moved {moved}");
         Assert.False(cams.SetupJoystick.isDraging); // released with the button
     }
+}
+
+/// <summary>
+/// Keeps one connection to the X server open for the rest of the test process. An X server resets itself when its
+/// last client leaves; a window closed and another opened right after can hit that reset and fail to connect,
+/// which takes the whole test host down.
+/// </summary>
+internal static class XServerHold
+{
+    private static IntPtr _display;
+
+    public static void Keep()
+    {
+        if (_display != IntPtr.Zero || !OperatingSystem.IsLinux()) return;
+        try { _display = XOpenDisplay(IntPtr.Zero); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+#pragma warning disable SYSLIB1054 // one call at start-up; not worth unsafe code in a test project
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+#pragma warning restore SYSLIB1054
 }
