@@ -52,6 +52,8 @@ public sealed partial class GameController
     /// <summary>Offers <paramref name="who"/> at <paramref name="dist"/> as <paramref name="toWhom"/>'s target.</summary>
     public void CheckPutClosestTarget(BotInfo toWhom, BotInfo who, float dist)
     {
+        // A row's own troop can die while the routine waits mid-row; it is never offered as a target.
+        if (IsDead(who)) return;
         float margin = toWhom.referencesManager!.IsRanged() ? RANGED_TARGET_MARGIN : MELEE_TARGET_MARGIN;
         BotDistance? current = toWhom.closestEnemy;
         BotMovement? currentEnemy = current?.enemy?.referencesManager?.botMovement;

@@ -256,6 +256,9 @@ public sealed partial class GameController : Component
         canPlay = false;
         StopCoroutine(nameof(UpdateBotDistances));
         StopCoroutine(nameof(AutoGameOver));
+        // A pending end of the battle being left must not reach into the next one (killing its troops, deciding it).
+        StopCoroutine(nameof(DestroyRemaining_CR));
+        StopCoroutine(nameof(DelayGameOver));
         remainingBotsDestroyed = false;
         allPlayerBots = allEnemyBots = playerBotsDied = enemyBotsDied = 0;
         allPlayerStationaryBots = allEnemyStationaryBots = allPlayerAirBots = allEnemyAirBots = 0;
@@ -277,7 +280,8 @@ public sealed partial class GameController : Component
         float d = Vector3.Distance(eye.Value, pos);
         if (d > cameraShake_MaxDistance) return;
         cameraShake_lastTime = Time.GameTime;
-        float t = Mathf.Clamp01(1f - (MathF.Max(d, cameraShake_MinDistance) - cameraShake_MinDistance) / (cameraShake_MaxDistance - cameraShake_MinDistance));
+        float range = cameraShake_MaxDistance - cameraShake_MinDistance;
+        float t = range > 0f ? Mathf.Clamp01(1f - (MathF.Max(d, cameraShake_MinDistance) - cameraShake_MinDistance) / range) : 1f;
         lastShakeStrength = cameraShake_MinStrength + (cameraShake_MaxStrength - cameraShake_MinStrength) * t;
         cameraShake?.ShakeRotation(SHAKE_DURATION, lastShakeStrength, SHAKE_VIBRATO, SHAKE_RANDOMNESS, fadeOut: true);
     }

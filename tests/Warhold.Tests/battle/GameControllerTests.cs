@@ -47,6 +47,18 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void ADeadTroopIsNeverOfferedAsATarget()
+    {
+        var (b, p, e) = BattleFixtures.Standing(new[] { -5f }, new[] { 5f, 6f });
+        b.Begin();
+        GameController gc = b.Controller;
+        Assert.Same(e[0], p[0].closestEnemy!.enemy);
+        e[1].Kill();
+        gc.CheckPutClosestTarget(p[0], e[1], 0.1f);
+        Assert.Same(e[0], gc.GetNearestTarget(p[0]));
+    }
+
+    [Fact]
     public void EqualDistancesGoToTheFirstEnemyInListOrder()
     {
         var (b, p, e) = BattleFixtures.Standing(new[] { 0f }, new[] { 4f, -4f });
@@ -226,6 +238,34 @@ public sealed class GameControllerTests
         Assert.Equal(e[0].Movement().health, e[0].Movement().m_health);
         b.Host.StepSeconds(3f);
         Assert.Null(b.Controller.LastResult);
+    }
+
+    [Fact]
+    public void LeavingAnUndecidableBattleCancelsItsPendingDestruction()
+    {
+        var b = new HeadlessBattle();
+        Entity gun = b.Soldier("Gun", s =>
+        {
+            s.isStationary = true;
+            s.hitDistance = 5f;
+        });
+        b.Place(gun, true, new Vector3(-20f, 0f, 0f));
+        b.Place(gun, false, new Vector3(20f, 0f, 0f));
+        b.Begin();
+        Assert.True(b.Controller.remainingBotsDestroyed);
+        b.Host.StepSeconds(1f);
+        b.Controller.ResetEverything();
+
+        // The next battle starts at once with the same troops, now within reach.
+        foreach (BotInfo x in b.Bots.Values) x.troopEntity.SetActive(true);
+        HeadlessBattle.SetPose(b.Bots.Values.First().troopEntity, new Vector3(-2f, 0f, 0f), Quaternion.Identity);
+        HeadlessBattle.SetPose(b.Bots.Values.Last().troopEntity, new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        b.Controller.SetupLevel(b.Bots);
+        b.Controller.Begin();
+        b.Host.StepSeconds(1.5f);
+        // Blows of 25 leave health above -100; the old battle's 99999-point destruction would not.
+        Assert.False(b.Controller.remainingBotsDestroyed);
+        Assert.All(b.Bots.Values, x => Assert.True(x.Movement().m_health > -1000f));
     }
 
     [Fact]
