@@ -49,6 +49,12 @@ public sealed class ViewerControl : Component
             clips.Add(("Turret turn", TroopControllers.SHOWCASE + VehicleClips.TURRET_TURN));
             clips.Add(("Barrel pitch", TroopControllers.SHOWCASE + VehicleClips.BARREL_PITCH));
         }
+        else if (data.model is ModelKind.Helicopter or ModelKind.Plane)
+        {
+            clips.Add(("Idle", TroopControllers.SHOWCASE + AircraftClips.IDLE));
+            clips.Add(("Fly", TroopControllers.SHOWCASE + AircraftClips.DRIVE));
+            clips.Add(("Fire", TroopControllers.SHOWCASE + AircraftClips.FIRE));
+        }
         else
         {
             clips.Add(("Idle", TroopControllers.SHOWCASE + SoldierClips.IDLE));
@@ -131,7 +137,7 @@ public sealed class ViewerControl : Component
         if (dead || _data == null) return;
         dead = true;
         Log("(death)");
-        if (_data.model == ModelKind.Tank)
+        if (_data.model != ModelKind.Soldier)
         {
             Entity.FindChild(TankModel.BODY)?.SetActive(false);
             Entity.FindChild(TankModel.WRECK)?.SetActive(true);
@@ -154,7 +160,7 @@ public sealed class ViewerControl : Component
     {
         if (!dead) return;
         dead = false;
-        if (_data?.model == ModelKind.Tank)
+        if (_data != null && _data.model != ModelKind.Soldier)
         {
             Entity.FindChild(TankModel.BODY)?.SetActive(true);
             Entity.FindChild(TankModel.WRECK)?.SetActive(false);

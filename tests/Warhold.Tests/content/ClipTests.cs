@@ -1,3 +1,4 @@
+using System.Numerics;
 using Warhold;
 using Warhold.Content;
 using Warhold.Platform;
@@ -115,6 +116,24 @@ public sealed class ClipTests
         a.SetBool("Attack", true);
         host.StepSeconds(0.12f);
         Assert.True(gun.LocalPosition.Z < -0.2f, $"gun at {gun.LocalPosition}");
+    }
+
+    [Theory]
+    [InlineData("HelicopterMachineGun", "MainRotor")]
+    [InlineData("WarplaneSpitfire", "Propeller")]
+    public void AircraftSpinWhileFlyingAndFireOncePerPass(string template, string spinner)
+    {
+        var (host, troop, a, rec) = Troop(template);
+        Transform s = troop.FindDeep(spinner)!.Transform;
+        a.SetBool("Move", true);
+        host.Step(3);
+        Quaternion before = s.LocalRotation;
+        host.Step(4);
+        Assert.True(MathF.Abs(Quaternion.Dot(before, s.LocalRotation)) < 0.99f, "the blades turn");
+        a.SetBool("Move", false);
+        a.SetBool("Attack", true);
+        host.StepSeconds(AircraftClips.Fire(true).Length * 3f + 0.02f);
+        Assert.Equal(3, rec.events.Count(e => e.Name == "AnimationEvent_AttackRanged"));
     }
 
     [Theory]

@@ -46,6 +46,9 @@ public sealed class TemplateTests
     [InlineData("AK47", new[] { "Skeleton", "chest", "head", "weapon", "BoxCenter", "SpriteShadow", "Vest_Level2", "Armor_Level3" })]
     [InlineData("TankMedium", new[] { "Body", "Hull", "Turret", "Barrel", "Gun", "FirePoint", "Track_L", "Wheel_R4", "Wreck", "Hull_Wreck",
         "BoxCenter", "SpriteShadow", "IdleAudio", "Explosion Particles", "Cupola_Level2", "Skirts_Level3" })]
+    [InlineData("HelicopterMachineGun", new[] { "Body", "Fuselage", "MainRotor", "TailRotor", "Gun", "FirePoint", "Wreck", "IdleAudio",
+        "Explosion Particles", "Pods_Level2", "Armor_Level3" })]
+    [InlineData("WarplaneSpitfire", new[] { "Body", "Fuselage", "Propeller", "FirePoint_L", "FirePoint_R", "Wreck", "DropTanks_Level2", "Stripes_Level3" })]
     public void TemplatesCarryTheNamedPartsTheGameLooksFor(string template, string[] parts)
     {
         var (_, _, lib) = Setup();

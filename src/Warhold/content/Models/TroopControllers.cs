@@ -91,14 +91,29 @@ public static class TroopControllers
         return c;
     }
 
-    /// <summary>The tank's controller: idle, drive, fire and a death trigger that simply stops at the wreck.</summary>
+    /// <summary>The tank's controller: idle, drive, fire; the turret-sweep and barrel-nod clips only for the viewer.</summary>
     public static AnimatorController Tank(string name, TankShape shape, bool showcase = false)
+    {
+        AnimatorController c = Vehicle(name, VehicleClips.Idle(shape), VehicleClips.Drive(shape), VehicleClips.Fire(shape), showcase);
+        if (showcase)
+        {
+            c.StateMachine.AddState(SHOWCASE + VehicleClips.TURRET_TURN, VehicleClips.TurretTurn());
+            c.StateMachine.AddState(SHOWCASE + VehicleClips.BARREL_PITCH, VehicleClips.BarrelPitch());
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A single-body vehicle's controller: idle, moving ("Move"), firing ("Attack") and a death trigger that
+    /// stops everything at the wreck. The state names are the clip names.
+    /// </summary>
+    public static AnimatorController Vehicle(string name, AnimationClip idleClip, AnimationClip moveClip, AnimationClip fireClip, bool showcase = false)
     {
         AnimatorController c = WithParameters(name);
         AnimatorStateMachine sm = c.StateMachine;
-        AnimatorState idle = sm.AddState(VehicleClips.IDLE, VehicleClips.Idle(shape));
-        AnimatorState drive = sm.AddState(VehicleClips.DRIVE, VehicleClips.Drive(shape)).WithSpeed(1f, "MovementSpeedMultiplier");
-        AnimatorState fire = sm.AddState(VehicleClips.FIRE, VehicleClips.Fire(shape)).WithSpeed(1f, "AttackSpeedMultiplier");
+        AnimatorState idle = sm.AddState(idleClip.Name, idleClip);
+        AnimatorState drive = sm.AddState(moveClip.Name, moveClip).WithSpeed(1f, "MovementSpeedMultiplier");
+        AnimatorState fire = sm.AddState(fireClip.Name, fireClip).WithSpeed(1f, "AttackSpeedMultiplier");
         AnimatorState dead = sm.AddState("Dead");
         sm.DefaultState = idle;
         sm.AddAnyStateTransition(dead).If("Die");
@@ -109,13 +124,7 @@ public static class TroopControllers
         fire.AddTransition(drive).IfNot("Attack").If("Move");
         fire.AddTransition(idle).IfNot("Attack");
         if (showcase)
-        {
-            sm.AddState(SHOWCASE + VehicleClips.IDLE, VehicleClips.Idle(shape));
-            sm.AddState(SHOWCASE + VehicleClips.DRIVE, VehicleClips.Drive(shape));
-            sm.AddState(SHOWCASE + VehicleClips.FIRE, VehicleClips.Fire(shape));
-            sm.AddState(SHOWCASE + VehicleClips.TURRET_TURN, VehicleClips.TurretTurn());
-            sm.AddState(SHOWCASE + VehicleClips.BARREL_PITCH, VehicleClips.BarrelPitch());
-        }
+            foreach (AnimationClip clip in new[] { idleClip, moveClip, fireClip }) sm.AddState(SHOWCASE + clip.Name, clip);
         return c;
     }
 

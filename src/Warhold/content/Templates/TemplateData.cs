@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Warhold.Content;
 
 /// <summary>Which code-built model a template uses.</summary>
-public enum ModelKind { Soldier, Tank }
+public enum ModelKind { Soldier, Tank, Helicopter, Plane }
 
 /// <summary>
 /// The authored values of one troop kind's template (content/templates/NAME.json). Shapes and clips are code;
@@ -54,6 +54,7 @@ public sealed class TemplateData
         if (box.X <= 0f || box.Y <= 0f || box.Z <= 0f) throw new ContentException($"Content file '{file}': 'boxSize' must be positive.");
         if (shadowSize is not { Length: 2 } || !(shadowSize[0] > 0f) || !(shadowSize[1] > 0f))
             throw new ContentException($"Content file '{file}': 'shadowSize' needs two positive numbers.");
+        if (model != ModelKind.Soldier && ragdoll != null) throw new ContentException($"Content file '{file}': only soldiers have a 'ragdoll'.");
         if (model == ModelKind.Tank && tank == null) throw new ContentException($"Content file '{file}': a tank needs its 'tank' shape.");
         if (!(explosionSize >= 0f)) throw new ContentException($"Content file '{file}': 'explosionSize' must not be negative.");
         animation.Validate(file);

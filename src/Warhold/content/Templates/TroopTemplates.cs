@@ -116,6 +116,11 @@ public sealed class TroopTemplates
                 (bones, wreck) = TankModel.Build(b, root, shape);
                 controller = TroopControllers.Tank(d.name, shape, Showcase);
                 break;
+            case ModelKind.Helicopter or ModelKind.Plane:
+                bool heli = d.model == ModelKind.Helicopter;
+                (bones, wreck) = heli ? AircraftModel.Helicopter(b, root) : AircraftModel.Plane(b, root);
+                controller = TroopControllers.Vehicle(d.name, AircraftClips.Idle(heli), AircraftClips.Fly(heli), AircraftClips.Fire(heli), Showcase);
+                break;
             default:
                 bones = SoldierModel.Build(b, root, d.weapon);
                 controller = TroopControllers.Soldier(d.name, d.animation, Showcase);
