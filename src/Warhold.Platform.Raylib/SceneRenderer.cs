@@ -48,7 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Side of the square area around the camera's focus that receives shadows, in world units.</summary>
-    public float ShadowDistance { get; set; } = 80f;
+    public float ShadowDistance { get; set; } = 60f;
 
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -87,7 +87,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Begin3D(view, proj);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
+            // raylib blends everything; opaque surfaces skip the read-modify-write, which a software renderer feels.
+            Rlgl.DisableColorBlend();
             foreach (Batch b in _opaque) DrawBatch(b, _litMaterial, lit: true);
+            Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             if (_transparent.Count > 0)
             {
@@ -123,17 +126,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (Batch b in _batches.Values) b.Count = 0;
         foreach (MeshRenderer r in world.Renderers)
         {
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            Mesh? mesh = r.ShadowMesh;
+            if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
-            if (!cam.CanSee(r.Mesh.Bounds.Transformed(m), lightViewProj)) continue;
-            Add(r.Mesh, r.Material, true, m, _opaque);
+            if (!cam.CanSee(mesh.Bounds.Transformed(m), lightViewProj)) continue;
+            Add(mesh, r.Material, true, m, _opaque);
         }
         _shadow.Begin();
         Begin3D(lightView, lightProj);
         // Drawing back faces into the map keeps lit faces free of self-shadowing specks.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableColorBlend();
         foreach (Batch b in _opaque) DrawBatch(b, _depthMaterial, lit: false);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
         _shadow.End();
@@ -154,14 +160,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         foreach (Batch b in _batches.Values) b.Count = 0;
         int mask = cam.CullingMask;
+        Vector3 eye = cam.Transform.Position;
         foreach (MeshRenderer r in world.Renderers)
         {
             if (r.Mesh == null || r.Material == null) continue;
             if ((mask & (1 << r.Entity.Layer)) == 0) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
-            if (!cam.CanSee(r.Mesh.Bounds.Transformed(m), viewProj)) continue;
+            Bounds box = r.Mesh.Bounds.Transformed(m);
+            if (!cam.CanSee(box, viewProj)) continue;
             r.LastDrawnFrame = frame;
-            Add(r.Mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+            Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
+            Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
         }
     }
 

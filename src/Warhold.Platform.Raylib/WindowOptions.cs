@@ -22,7 +22,7 @@ public sealed class WindowOptions
     public bool Hidden { get; init; }
 
     /// <summary>Side of the sun's shadow map in texels; 0 turns shadow maps off.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    public int ShadowMapSize { get; init; } = 1024;
 
     /// <summary>raylib's own log lines: off unless asked for (they are noisy and go to stdout).</summary>
     public bool VerboseNativeLog { get; init; }

@@ -10,12 +10,12 @@ namespace Warhold.Desktop.Commands;
 /// Frame time of the window with 200 and then 1000 troop-sized objects of ten parts each (ten renderers per
 /// troop, as composed troops will be), shadows on, and a burning effect for every tenth troop, at 1280×720.
 /// </summary>
-[Bench("render", "Window frame time with 200 and 1000 ten-part troops, shadows and particles: [--frames N] [--size WxH].")]
+[Bench("render", "Window frame time with 200 and 1000 ten-part troops, shadows and particles: [--frames N] [--size WxH] [--counts 200,1000] [--shadow-map SIZE] [--full-detail].")]
 public sealed class RenderBench : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--frames", "--size", "--counts", "--shadow-map" });
+        var options = new Options(args, new[] { "--frames", "--size", "--counts", "--shadow-map" }, new[] { "--full-detail" });
         int frames = Math.Max(10, options.GetInt("--frames", 300));
         (int w, int h) = options.GetSize("--size") ?? (1280, 720);
         int[] counts = (options.Get("--counts") ?? "200,1000").Split(',').Select(c => int.TryParse(c, out int n) && n > 0 ? n : throw new UsageException($"Bad troop count '{c}'.")).ToArray();
@@ -25,8 +25,9 @@ public sealed class RenderBench : ICommand
             return 1;
         }
         var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
-        foreach (int n in counts) runtime.Scenes.Register($"Bench{n}", s => Build(s, n));
-        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold bench", ShadowMapSize = options.GetInt("--shadow-map", 2048) }, runtime);
+        bool lowDetail = !options.Has("--full-detail");
+        foreach (int n in counts) runtime.Scenes.Register($"Bench{n}", s => Build(s, n, lowDetail));
+        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold bench", ShadowMapSize = options.GetInt("--shadow-map", 1024) }, runtime);
         host.Open();
         Console.WriteLine($"render bench: {w}x{h}, {frames} measured frames per case, one logic frame per drawn frame");
         var times = new double[frames];
@@ -54,7 +55,7 @@ public sealed class RenderBench : ICommand
         return 0;
     }
 
-    private static void Build(Scene scene, int troops)
+    private static void Build(Scene scene, int troops, bool lowDetail)
     {
         var look = scene.CreateEntity("Render Settings").AddComponent<RenderSettings>();
         look.FogDensity = 0.008f;
@@ -88,6 +89,8 @@ public sealed class RenderBench : ICommand
             (barrel, false, new(0f, 1.24f, 1.1f), new(0.05f, 0.4f, 0.05f)),
             (box, false, new(0f, 1.1f, -0.23f), new(0.3f, 0.35f, 0.15f)),
         };
+        // Round parts stand in as boxes in the shadow map and far away (a capsule's box is as tall as the capsule).
+        Mesh capsuleBox = Primitives.Box(1f, 2f, 1f);
         int perRow = (int)MathF.Ceiling(MathF.Sqrt(troops));
         for (int i = 0; i < troops; i++)
         {
@@ -97,7 +100,10 @@ public sealed class RenderBench : ICommand
             troop.Transform.Position = new Vector3(x, 0f, z);
             troop.Transform.EulerAngles = new Vector3(0f, blue ? 90f : 270f, 0f);
             foreach (var (mesh, team, pos, scale) in parts)
-                Add(scene, troop.Transform, mesh, team ? teams[blue ? 0 : 1] : metal, pos, scale);
+            {
+                MeshRenderer r = Add(scene, troop.Transform, mesh, team ? teams[blue ? 0 : 1] : metal, pos, scale);
+                if (lowDetail && mesh != box) r.LowDetailMesh = mesh == capsule ? capsuleBox : box;
+            }
             if (i % 10 == 5)
             {
                 Entity fx = scene.CreateEntity("Fire", troop.Transform);

@@ -8,6 +8,15 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Usually a shared instance (team colour, terrain); assign a new one for a per-entity look.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// A cheaper stand-in (fewer triangles, same size) drawn beyond <see cref="LowDetailDistance"/> and always into the
+    /// sun's shadow map, where detail does not show. A software renderer pays for every vertex on one thread.
+    /// </summary>
+    public Mesh? LowDetailMesh { get; set; }
+
+    /// <summary>Camera distance beyond which <see cref="LowDetailMesh"/> replaces the mesh.</summary>
+    public float LowDetailDistance { get; set; } = 40f;
+
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;
@@ -15,6 +24,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>World-space box of the mesh at the entity's current pose; empty at the entity's position without a mesh.</summary>
     public Bounds WorldBounds
         => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>The mesh to draw at <paramref name="distance"/> from the camera.</summary>
+    public Mesh? MeshAt(float distance) => LowDetailMesh != null && distance > LowDetailDistance ? LowDetailMesh : Mesh;
+
+    /// <summary>The mesh to draw into the shadow map.</summary>
+    public Mesh? ShadowMesh => LowDetailMesh ?? Mesh;
 
     protected internal override void OnEnable() => Runtime.GetOrAddSystem<RenderWorld>().Add(this);
 
