@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal RigidBody? StaticBody;
     internal bool Registered;
     internal int TriggerSlot = -1, StaticSlot = -1, ChildSlot = -1;
+    // The last pose pushed into the physics: world pose for a static collider, local pose for a body's child.
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
 

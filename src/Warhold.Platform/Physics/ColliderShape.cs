@@ -29,6 +29,9 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>Index in the world's shape list (and so in the shape grid); -1 when not in the world.</summary>
     public int Slot = -1;
 
+    /// <summary>Where the shape sits in the query grid, valid while <see cref="GridGeneration"/> matches the grid's.</summary>
+    public int GridIndex = -1, GridGeneration = -1;
+
     public int Layer;
     public bool IsTrigger;
     public bool DetectCollisions = true;

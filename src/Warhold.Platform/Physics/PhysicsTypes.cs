@@ -56,7 +56,7 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 /// <summary>One point of a contact between two colliders, seen from the receiving side.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>Milliseconds spent in each phase of one physics step.</summary>
+/// <summary>Milliseconds spent in each phase of one physics step (write-back includes rebuilding the query grid).</summary>
 public readonly record struct PhysicsTimings(double Sync, double Solve, double WriteBack, double Contacts, double Triggers, double Callbacks)
 {
     public double Total => Sync + Solve + WriteBack + Contacts + Triggers + Callbacks;

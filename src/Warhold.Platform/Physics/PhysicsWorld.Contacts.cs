@@ -95,8 +95,8 @@ public sealed partial class PhysicsWorld
             var tb = ts.RigidBody!;
             int seq = t.Seq, layer = ts.Layer;
             bool isStatic = t.Owner == null;
-            ref readonly WorldShape tw = ref _grid.Pose(ts.Slot);
-            _grid.Collect(_grid.Box(ts.Slot), _gridHits);
+            ref readonly WorldShape tw = ref _grid.Pose(ts.GridIndex);
+            _grid.Collect(_grid.Box(ts.GridIndex), _gridHits);
             for (int k = 0; k < _gridHits.Count; k++)
             {
                 int j = _gridHits[k];

@@ -300,7 +300,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             c.Owner = rb;
-            if (c.Entity != rb.Entity) AddSlot(_children, c, ref c.ChildSlot);
+            if (c.Entity != rb.Entity)
+            {
+                AddSlot(_children, c, ref c.ChildSlot);
+                c.SyncedPosition = c.Transform.LocalPosition;
+                c.SyncedRotation = c.Transform.LocalRotation;
+            }
         }
         else
         {
@@ -320,7 +325,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _shapesById[s.ShapeId] = s;
         s.Slot = _shapes.Count;
         _shapes.Add(s);
-        _grid.Invalidate();
+        _grid.Add(s);
     }
 
     private void Detach(Collider c)
@@ -401,10 +406,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void SyncChild(Collider c)
     {
         Rigidbody rb = c.Owner!;
+        Transform t = c.Transform;
+        // PERF: the usual case is a direct child that has not moved inside its body since the last look.
+        if (t.Parent == rb.Transform && t.LocalPosition == c.SyncedPosition && t.LocalRotation == c.SyncedRotation) return;
+        c.SyncedPosition = t.LocalPosition;
+        c.SyncedRotation = t.LocalRotation;
         ColliderShape s = c.Shape;
-        RelativePose(rb.Transform, c.Transform, out Vector3 relPos, out Quaternion relRot);
+        RelativePose(rb.Transform, t, out Vector3 relPos, out Quaternion relRot);
         c.Describe(Vector3.One, out _, out _, out Quaternion axis);
-        Vector3 offset = relPos + Vector3.Transform(c.Center * Vector3.Abs(c.Transform.LossyScale), relRot);
+        Vector3 offset = relPos + Vector3.Transform(c.Center * Vector3.Abs(t.LossyScale), relRot);
         Quaternion rot = relRot * axis;
         if (Vector3.DistanceSquared(offset, s.Offset.ToV()) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, s.Rotation.ToQ())) > 1f - 1e-7f) return;
         s.Offset = offset.ToJ();

@@ -32,7 +32,7 @@ internal sealed class ShapeGrid
     private Info[] _infos = new Info[256];
     private int[] _next = new int[512];
     private int[] _entryShape = new int[512];
-    private int _count, _entries, _stamp;
+    private int _count, _entries, _stamp, _generation;
 
     /// <summary>False once something moved or joined outside a step; lookups then go to the solver's tree.</summary>
     public bool Valid { get; private set; }
@@ -54,41 +54,56 @@ internal sealed class ShapeGrid
         _heads.Clear();
         _large.Clear();
         _entries = 0;
-        _count = shapes.Count;
+        _count = 0;
+        _generation++;
+        for (int i = 0; i < shapes.Count; i++) Insert(shapes[i]);
+        Valid = true;
+    }
+
+    /// <summary>
+    /// Adds a shape that joined since the last build (a pooled projectile switched on), so lookups keep using
+    /// the grid. A shape already in it (taken out and put back) cannot be moved here: the grid is dropped.
+    /// </summary>
+    public void Add(ColliderShape s)
+    {
+        if (!Valid) return;
+        if (s.GridGeneration == _generation) { Valid = false; return; }
+        Insert(s);
+    }
+
+    private void Insert(ColliderShape s)
+    {
+        int i = _count++;
         if (_shapes.Length < _count)
         {
             Grow(ref _shapes, ref _boxes, ref _poses, ref _stamps, _count);
             Array.Resize(ref _infos, _shapes.Length);
         }
-        for (int i = 0; i < _count; i++)
+        var body = s.RigidBody!;
+        _shapes[i] = s;
+        s.GridIndex = i;
+        s.GridGeneration = _generation;
+        s.CalculateBoundingBox(body.Orientation, body.Position, out _boxes[i]);
+        _poses[i] = WorldShape.Of(s);
+        _infos[i] = new Info
         {
-            ColliderShape s = shapes[i];
-            var body = s.RigidBody!;
-            _shapes[i] = s;
-            s.CalculateBoundingBox(body.Orientation, body.Position, out _boxes[i]);
-            _poses[i] = WorldShape.Of(s);
-            _infos[i] = new Info
-            {
-                Body = body,
-                Seq = s.Owner.Seq,
-                Layer = s.Layer,
-                Trigger = s.IsTrigger,
-                Detect = s.DetectCollisions,
-                Static = s.Owner.Owner == null,
-            };
-            _stamps[i] = 0;
-            Cells(_boxes[i], out int x0, out int z0, out int x1, out int z1);
-            if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
-            {
-                _large.Add(i);
-                continue;
-            }
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    AddEntry(Key(x, z), i);
+            Body = body,
+            Seq = s.Owner.Seq,
+            Layer = s.Layer,
+            Trigger = s.IsTrigger,
+            Detect = s.DetectCollisions,
+            Static = s.Owner.Owner == null,
+        };
+        _stamps[i] = 0;
+        Cells(_boxes[i], out int x0, out int z0, out int x1, out int z1);
+        if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
+        {
+            _large.Add(i);
+            return;
         }
-        _stamp = 0;
-        Valid = true;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                AddEntry(Key(x, z), i);
     }
 
     /// <summary>Indices of the shapes whose exact boxes touch <paramref name="box"/>, each once.</summary>

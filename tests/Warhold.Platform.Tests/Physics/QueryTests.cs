@@ -104,6 +104,11 @@ public class QueryTests
         Entity a = f.Box("A", Vector3.Zero, kinematic: true);
         Entity s = f.Static("S", new Vector3(5f, 0f, 0f), Vector3.One);
         f.Steps(1);
+        // Switched on between steps, a collider is found at once.
+        f.Static("Fresh", new Vector3(-5f, 0f, 0f), Vector3.One);
+        var found = new Collider[4];
+        Assert.Equal(1, f.World.OverlapSphereNonAlloc(new Vector3(-5f, 0f, 0f), 0.2f, found));
+        Assert.Equal("Fresh", found[0].Name);
         a.SetActive(false);
         s.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.False(f.World.CheckSphere(Vector3.Zero, 1f));
