@@ -145,7 +145,9 @@ public sealed class EventSystem : EngineSystem
             if (p.Id == MousePointerId) mouseSeen = true;
             Route(p.Id, p.Position, p.Phase);
         }
-        if (HoverWithMouse && !mouseSeen) Route(MousePointerId, input.MousePosition, PointerPhase.Stationary);
+        // Hover follows the free mouse only; a held finger 0 not reported this frame keeps its press where it was.
+        bool held = _pointers.TryGetValue(MousePointerId, out PointerState? m) && m.Pressed;
+        if (HoverWithMouse && !mouseSeen && !held) Route(MousePointerId, input.MousePosition, PointerPhase.Stationary);
         if (input.WheelDelta != 0f) Scroll(input.MousePosition, input.WheelDelta);
     }
 

@@ -140,4 +140,29 @@ public class PointerRoutingTests
         Assert.Equal(1, clicks);
         Assert.Contains(kit.Draw().Ops, o => o.Kind == "clip");
     }
+
+    [Fact]
+    public void Once_the_mouse_moves_it_hovers_buttons_as_finger_zero_without_a_press()
+    {
+        var kit = new UiTestKit();
+        Button btn = UiFactory.CreateButton(kit.Canvas, "Ok", "OK", new Vector2(200f, 100f));
+        kit.Frame();
+        Assert.False(kit.Events.HoverWithMouse); // headless: the mouse never moved
+
+        void MouseAt(float x, float y)
+        {
+            kit.Host.Input.BeginFrame();
+            kit.Host.Input.MousePosition = new Vector2(x, y);
+            kit.Host.Step();
+        }
+        MouseAt(960f, 540f);
+        Assert.True(kit.Events.HoverWithMouse);
+        Assert.Equal(SelectionState.Highlighted, btn.CurrentState);
+        Assert.Equal(ColorBlock.Default.Highlighted, btn.TargetGraphic!.StateTint);
+        kit.Down(0, 960f, 540f);
+        MouseAt(10f, 10f); // a held finger 0 that is not reported keeps its press: no drag to the cursor
+        Assert.Equal(SelectionState.Pressed, btn.CurrentState);
+        kit.Up(0, 10f, 10f);
+        Assert.Equal(SelectionState.Normal, btn.CurrentState);
+    }
 }
