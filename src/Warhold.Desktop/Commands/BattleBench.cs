@@ -77,6 +77,6 @@ public sealed class BattleBench : ICommand
                           $"{watch.Elapsed.TotalMilliseconds / frames:0.000} ms per frame, one distance pass {passMs:0.000} ms " +
                           $"({perSide * perSide} pairs), {b.Controller.PassesCompleted - startPasses} passes in the run");
         Console.WriteLine($"    {bytes / (double)frames:0.#} bytes allocated per frame ({GC.CollectionCount(0) - gcBefore} gen-0 collections), " +
-                          $"{dead} of {2 * perSide} troops dead at the end, {b.Runtime.Log.WarningCount + b.Runtime.Log.ErrorCount} log warnings");
+                          $"{dead} of {2 * perSide} troops dead at the end, {b.Runtime.Log.WarningCount + b.Runtime.Log.ErrorCount} log warnings, state hash {b.Hash():x16}");
     }
 }

@@ -171,7 +171,7 @@ public sealed partial class AllReferencesManager : Component
         botAttack?.InitWeapons(player);
         botCrash?.InitBot(this, Transform, player);
         botEvade?.InitBot(this, Transform);
-        Entity.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        Entity.GetComponentsInChildren(_scratchColliders);
         foreach (Collider c in _scratchColliders) c.Enabled = true;
     }
 
