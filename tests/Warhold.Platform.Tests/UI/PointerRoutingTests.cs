@@ -165,4 +165,26 @@ public class PointerRoutingTests
         kit.Up(0, 10f, 10f);
         Assert.Equal(SelectionState.Normal, btn.CurrentState);
     }
+
+    [Fact]
+    public void A_layout_group_stacks_active_rows_and_grows_a_scroll_content_to_fit()
+    {
+        var kit = new UiTestKit();
+        ScrollRect sr = UiFactory.CreateScrollView(kit.Canvas, "Troops", new Vector2(400f, 300f), 0f);
+        LayoutGroup layout = sr.Content!.Entity.AddComponent<LayoutGroup>();
+        layout.Spacing = 10f;
+        layout.Padding = new System.Numerics.Vector4(0f, 5f, 0f, 5f);
+        layout.FitContent = true;
+        var rows = new List<RectTransform>();
+        for (int i = 0; i < 5; i++) rows.Add(UiFactory.CreateRect(sr.Content, "Row" + i, new Vector2(400f, 100f)));
+        rows[1].Entity.SetActive(false);
+        kit.Frame();
+
+        Assert.Equal(5f + 4 * 100f + 3 * 10f + 5f, sr.Content.WorldRect.Height);
+        Rect view = sr.Viewport!.WorldRect;
+        Assert.Equal(view.YMax - 5f, rows[0].WorldRect.YMax);
+        Assert.Equal(rows[0].WorldRect.Y - 10f, rows[2].WorldRect.YMax); // the inactive row takes no room
+        sr.NormalizedPosition = new Vector2(0f, 1f);
+        Assert.Equal(view.Y + 5f, rows[4].WorldRect.Y, 3);
+    }
 }
