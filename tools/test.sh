@@ -7,7 +7,8 @@ cd "$(dirname "$0")/.."
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${WARHOLD_UNDER_XVFB:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   export WARHOLD_UNDER_XVFB=1
-  exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
+  # -noreset: the server must not reset when the last client of one window test closes and the next opens.
+  exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" bash "$0" "$@"
 fi
 
 export MESA_SHADER_CACHE_DIR="${MESA_SHADER_CACHE_DIR:-${TMPDIR:-/tmp}/warhold-mesa-cache}"
