@@ -15,11 +15,15 @@ public sealed class ViewerCommand : ICommand
 {
     public const string SceneName = "ViewerScene";
 
+    /// <summary>The template name that shows every template, both sides, from the battle camera's height.</summary>
+    public const string LINEUP = "lineup";
+
     public int Run(string[] args)
     {
         var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--play", "--team", "--level", "--angle", "--die-at" }));
-        if (options.Positional.Count != 1) throw new UsageException("Name one template, for example: viewer AK47.");
+        if (options.Positional.Count != 1) throw new UsageException("Name one template, for example: viewer AK47 (or: viewer lineup).");
         string name = options.Positional[0];
+        if (name == LINEUP) return new WindowRun(options).Run(SceneName, BuildLineup);
         string? team = options.Get("--team");
         if (team != null && team != "blue" && team != "red") throw new UsageException("Option --team is blue or red.");
         int level = options.GetInt("--level", 0);
@@ -38,28 +42,73 @@ public sealed class ViewerCommand : ICommand
         return v;
     }
 
-    /// <summary>Builds the viewing stage and the troop; a template that cannot be built shows the fallback and says so.</summary>
-    public static Entity Build(Scene scene, ViewerSettings settings)
+    private static Material Stage(Scene scene)
     {
-        Runtime runtime = scene.Runtime;
         var look = scene.CreateEntity("Render Settings").AddComponent<RenderSettings>();
         look.AmbientColor = new Color(0.55f, 0.57f, 0.62f);
         look.FogEnabled = false;
         look.SkyTopColor = new Color(0.22f, 0.38f, 0.66f);
         look.SkyHorizonColor = new Color(0.7f, 0.76f, 0.84f);
-
         Entity sunEntity = scene.CreateEntity("Sun");
         sunEntity.Transform.EulerAngles = new Vector3(50f, 140f, 0f);
         var sun = sunEntity.AddComponent<Light>();
         sun.Color = new Color(1f, 0.96f, 0.88f);
         sun.Intensity = 1.05f;
-
         var ground = new Material("Viewer Ground", new Color(0.42f, 0.5f, 0.32f));
         Entity floor = scene.CreateEntity("Ground");
         floor.Tag = "Ground";
-        floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f), Material = ground, CastShadows = false });
+        floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(160f, 160f), Material = ground, CastShadows = false });
         // Something for a ragdoll to land on.
-        floor.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f), Center = new Vector3(0f, -0.5f, 0f) });
+        floor.AddComponent(new BoxCollider { Size = new Vector3(160f, 1f, 160f), Center = new Vector3(0f, -0.5f, 0f) });
+        return ground;
+    }
+
+    /// <summary>
+    /// Every template in two ranks facing each other across x = 0, blue on the left and red on the right, seen
+    /// from high up as in battle: what a player must tell apart at a glance.
+    /// </summary>
+    public static void BuildLineup(Scene scene)
+    {
+        Runtime runtime = scene.Runtime;
+        Stage(scene);
+        var lib = new TroopTemplates(runtime);
+        IReadOnlyList<string> names = lib.Names();
+        float z = 0f;
+        foreach (string name in names)
+        {
+            Entity? template = lib.Get(name);
+            if (template == null) continue;
+            float depth = lib.Data(name).BoxSize.Z;
+            z += depth * 0.5f + 1f;
+            foreach (bool player in new[] { true, false })
+            {
+                Entity troop = runtime.Instantiate(template, scene: scene);
+                troop.Name = $"{name} {(player ? 0 : 1)}";
+                troop.SetActive(true);
+                // Placed troops face the other half: a quarter turn on the player side, three quarters on the enemy's.
+                troop.Transform.Position = new Vector3(player ? -4f - depth * 0.3f : 4f + depth * 0.3f, 0f, z);
+                troop.Transform.EulerAngles = new Vector3(0f, player ? 90f : 270f, 0f);
+                TroopModel m = troop.GetComponent<TroopModel>()!;
+                m.HideAllLevels();
+                m.ShowLevel(0);
+                m.SetTeam(player);
+                troop.GetComponent<Animator>()!.SetBool("Move", true);
+            }
+            z += depth * 0.5f + 1f;
+        }
+        Entity camEntity = scene.CreateEntity("Main Camera");
+        camEntity.Tag = Camera.MainCameraTag;
+        float middle = z * 0.43f, reach = MathF.Max(20f, z * 0.62f);
+        camEntity.Transform.Position = new Vector3(0f, reach * 1.75f, middle - reach * 0.45f);
+        camEntity.Transform.LookAt(new Vector3(0f, 0f, middle));
+        camEntity.AddComponent<Camera>().FieldOfView = 50f;
+    }
+
+    /// <summary>Builds the viewing stage and the troop; a template that cannot be built shows the fallback and says so.</summary>
+    public static Entity Build(Scene scene, ViewerSettings settings)
+    {
+        Runtime runtime = scene.Runtime;
+        Stage(scene);
         var plate = new Material("Turntable", new Color(0.3f, 0.31f, 0.33f));
 
         var lib = new TroopTemplates(runtime) { Showcase = true };
