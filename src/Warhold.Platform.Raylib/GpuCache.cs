@@ -11,20 +11,32 @@ namespace Warhold.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, (Rl.Texture2D Gpu, int Version, bool Smooth)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Drawn frames an upload may go unused before its GPU copy is freed (the engine object keeps the data).</summary>
+    private const int IdleFrames = 600;
+
+    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version, long Used)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Rl.Texture2D Gpu, int Version, bool Smooth, long Used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _idleMeshes = new();
+    private readonly List<Texture> _idleTextures = new();
+    private long _frame;
 
     public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
 
     public Rl.Mesh Get(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var entry))
         {
-            if (entry.Version == mesh.Version) return entry.Gpu;
+            if (entry.Version == mesh.Version)
+            {
+                if (entry.Used != _frame) _meshes[mesh] = entry with { Used = _frame };
+                return entry.Gpu;
+            }
             RL.UnloadMesh(entry.Gpu);
         }
         Rl.Mesh gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        _meshes[mesh] = (gpu, mesh.Version, _frame);
         return gpu;
     }
 
@@ -32,19 +44,49 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (_textures.TryGetValue(texture, out var entry))
         {
-            if (entry.Version == texture.Version && entry.Smooth == texture.Smooth) return entry.Gpu;
+            if (entry.Version == texture.Version && entry.Smooth == texture.Smooth)
+            {
+                if (entry.Used != _frame) _textures[texture] = entry with { Used = _frame };
+                return entry.Gpu;
+            }
             if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height && entry.Smooth == texture.Smooth)
             {
                 fixed (byte* p = texture.Pixels) RL.UpdateTexture(entry.Gpu, p);
                 if (texture.Smooth) RL.GenTextureMipmaps(ref entry.Gpu);
-                _textures[texture] = (entry.Gpu, texture.Version, texture.Smooth);
+                _textures[texture] = (entry.Gpu, texture.Version, texture.Smooth, _frame);
                 return entry.Gpu;
             }
             RL.UnloadTexture(entry.Gpu);
         }
         Rl.Texture2D gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version, texture.Smooth);
+        _textures[texture] = (gpu, texture.Version, texture.Smooth, _frame);
         return gpu;
+    }
+
+    /// <summary>
+    /// Once per drawn frame: frees GPU copies nobody drew for a while, so meshes and images made on the fly
+    /// (and then dropped) do not pile up in video memory.
+    /// </summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (mesh, e) in _meshes)
+            if (_frame - e.Used > IdleFrames) _idleMeshes.Add(mesh);
+        foreach (Mesh m in _idleMeshes)
+        {
+            RL.UnloadMesh(_meshes[m].Gpu);
+            _meshes.Remove(m);
+        }
+        foreach (var (texture, e) in _textures)
+            if (_frame - e.Used > IdleFrames) _idleTextures.Add(texture);
+        foreach (Texture t in _idleTextures)
+        {
+            RL.UnloadTexture(_textures[t].Gpu);
+            _textures.Remove(t);
+        }
+        _idleMeshes.Clear();
+        _idleTextures.Clear();
     }
 
     private static Rl.Texture2D Upload(Texture texture)
@@ -95,8 +137,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _meshes.Values) RL.UnloadMesh(gpu);
-        foreach (var (gpu, _, _) in _textures.Values) RL.UnloadTexture(gpu);
+        foreach (var (gpu, _, _) in _meshes.Values) RL.UnloadMesh(gpu);
+        foreach (var (gpu, _, _, _) in _textures.Values) RL.UnloadTexture(gpu);
         _meshes.Clear();
         _textures.Clear();
     }

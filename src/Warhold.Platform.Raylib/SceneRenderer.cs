@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         int frame = runtime.Time.FrameCount;
+        world.LastDrawnFrame = frame;
         RenderSettings settings = world.Settings;
         Light? sun = world.Sun;
         IReadOnlyList<Camera> cameras = world.Cameras;

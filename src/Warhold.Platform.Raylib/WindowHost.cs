@@ -168,6 +168,7 @@ public sealed class WindowHost : IDisposable
             _screenshotPath = null;
         }
         RL.EndDrawing();
+        _gpu!.EndFrame();
         DisplayedFrames++;
     }
 

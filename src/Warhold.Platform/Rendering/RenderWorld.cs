@@ -18,6 +18,9 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>Logic frame number of the latest drawn frame (set by the drawing backend); -1 before any.</summary>
+    public int LastDrawnFrame { get; set; } = -1;
+
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;

@@ -9,6 +9,19 @@ public abstract class Renderer : Component
     /// <summary>Frame number in which a camera last drew this renderer; -1 when never.</summary>
     public int LastDrawnFrame { get; set; } = -1;
 
-    /// <summary>Drawn by any camera in the last frame. Headless, nothing is ever drawn, unless a test says so.</summary>
-    public bool IsVisible => LastDrawnFrame >= 0 && Runtime.Time.FrameCount - LastDrawnFrame <= 1;
+    /// <summary>
+    /// Drawn by any camera in the last frame. Headless, nothing is ever drawn, unless a test says so. When drawing
+    /// is slower than the logic (several logic frames per drawn frame), a renderer of the latest drawn frame stays
+    /// visible until the next one, so culled animators and death shows do not flicker off between draws.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (LastDrawnFrame < 0) return false;
+            if (Runtime.Time.FrameCount - LastDrawnFrame <= 1) return true;
+            int lastDraw = Runtime.GetSystem<RenderWorld>()?.LastDrawnFrame ?? -1;
+            return lastDraw >= 0 && LastDrawnFrame == lastDraw;
+        }
+    }
 }

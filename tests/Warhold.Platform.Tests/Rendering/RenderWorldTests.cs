@@ -27,6 +27,13 @@ public class RenderWorldTests
         host.Step(1);
         Assert.False(r.IsVisible);
 
+        // Drawing slower than the logic: the latest drawn frame's renderers stay visible until the next draw.
+        r.LastDrawnFrame = world.LastDrawnFrame = host.Time.FrameCount;
+        host.Step(3);
+        Assert.True(r.IsVisible);
+        world.LastDrawnFrame = host.Time.FrameCount;
+        Assert.False(r.IsVisible);
+
         e.SetActive(false);
         Assert.DoesNotContain(r, world.Renderers);
         Assert.DoesNotContain(ps, world.ParticleSystems);
