@@ -23,6 +23,7 @@ public sealed class WindowHost : IDisposable
     private double _accumulator;
     private string? _screenshotPath;
     private bool _open;
+    private bool _modulesInstalled;
 
     public WindowHost(WindowOptions? options = null, Runtime? runtime = null)
     {
@@ -83,10 +84,20 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(Rl.KeyboardKey.Null);
         RL.SetTargetFPS(_options.TargetFps);
         _gpu = new GpuCache();
-        _scene = new SceneRenderer(_gpu, Math.Max(256, _options.ShadowMapSize)) { ShadowsEnabled = _options.ShadowMapSize > 0 };
+        try
+        {
+            _scene = new SceneRenderer(_gpu, Math.Max(256, _options.ShadowMapSize)) { ShadowsEnabled = _options.ShadowMapSize > 0 };
+        }
+        catch (InvalidOperationException e)
+        {
+            // A driver without what the renderer needs: say so and close, rather than crash in the first frame.
+            Dispose();
+            throw new WindowUnavailableException("The renderer cannot start on this OpenGL driver: " + e.Message);
+        }
         _painter = new RaylibPainter2D(_gpu, Runtime.Log);
         UpdateScreen();
         _lastTime = RL.GetTime();
+        _modulesInstalled = true;
         foreach (IWindowModule m in Modules)
         {
             try { m.Install(this); }
@@ -204,10 +215,14 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
-        foreach (IWindowModule m in Modules)
+        if (_modulesInstalled)
         {
-            try { m.Uninstall(this); }
-            catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not uninstall: {e.Message}"); }
+            foreach (IWindowModule m in Modules)
+            {
+                try { m.Uninstall(this); }
+                catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not uninstall: {e.Message}"); }
+            }
+            _modulesInstalled = false;
         }
         _painter?.Dispose();
         _scene?.Dispose();

@@ -112,11 +112,14 @@ public class WindowTests
             "search", "--sync", "--name", title, "windowfocus", "--sync", "%1",
             "mousemove", "--window", "%1", "200", "150", "sleep", "0.2",
             "mousedown", "1", "sleep", "0.15", "mousemove", "--window", "%1", "260", "170", "sleep", "0.15", "mouseup", "1",
+            "sleep", "0.1", "click", "4", "sleep", "0.1",
+            "mousemove", "--window", "%1", "640", "360", "sleep", "0.1",
+            "mousedown", "3", "sleep", "0.15", "mousemove", "--window", "%1", "700", "360", "sleep", "0.15", "mouseup", "3",
             "sleep", "0.1", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape",
         }) psi.ArgumentList.Add(a);
         using Process xdo = Process.Start(psi)!;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(15) && !(recorder.BackPressed && recorder.Ended != null)) host.Frame();
+        while (clock.Elapsed < TimeSpan.FromSeconds(15) && !recorder.BackPressed) host.Frame();
         xdo.WaitForExit(5000);
         string xdoErr = xdo.HasExited ? xdo.StandardError.ReadToEnd() : "(still running)";
 
@@ -130,6 +133,11 @@ public class WindowTests
         Assert.NotNull(recorder.Ended);
         Assert.InRange(recorder.Ended!.Value.Position.X, 258f, 262f);
         Assert.InRange(recorder.Ended!.Value.Position.Y, 548f, 552f);
+        Assert.True(recorder.WheelSteps > 0f, "the wheel did not arrive");
+        // A right-button drag is a pinch: fingers 0 and 1 mirrored around the press point, spreading with the drag.
+        Assert.NotNull(recorder.PinchStart);
+        Assert.NotNull(recorder.PinchEnd);
+        Assert.True(recorder.PinchEnd!.Value > recorder.PinchStart!.Value + 100f, $"pinch {recorder.PinchStart} -> {recorder.PinchEnd}");
         Assert.True(recorder.BackPressed, "Escape did not arrive as the back key; xdotool: " + xdoErr);
         Assert.False(runtime.QuitRequested);
     }
@@ -175,8 +183,25 @@ public class WindowTests
 
         public bool BackPressed { get; private set; }
 
+        public float WheelSteps { get; private set; }
+
+        /// <summary>Distance between fingers 0 and 1 when the second finger went down, and when it lifted.</summary>
+        public float? PinchStart { get; private set; }
+
+        public float? PinchEnd { get; private set; }
+
+        private readonly Vector2[] _fingers = new Vector2[2];
+
         protected override void Update()
         {
+            WheelSteps += Runtime.Input.WheelDelta;
+            foreach (Pointer p in Runtime.Input.Pointers)
+                if (p.Id is 0 or 1) _fingers[p.Id] = p.Position;
+            foreach (Pointer p in Runtime.Input.Pointers)
+            {
+                if (p.Id == 1 && p.Phase == PointerPhase.Began) PinchStart ??= Vector2.Distance(_fingers[0], _fingers[1]);
+                if (p.Id == 1 && p.Phase == PointerPhase.Ended) PinchEnd ??= Vector2.Distance(_fingers[0], _fingers[1]);
+            }
             foreach (Pointer p in Runtime.Input.Pointers)
             {
                 if (p.Phase == PointerPhase.Began) Began ??= p;
