@@ -1,0 +1,61 @@
+using Warhold;
+using Warhold.Content;
+using Warhold.Platform;
+
+namespace Warhold.Tests.Content;
+
+/// <summary>
+/// Every authored file under content/ is read by the loader that uses it, strictly (unknown fields refused), so a
+/// typo anywhere fails here rather than becoming a default in the game. A new kind of content file gets a line here.
+/// </summary>
+public sealed class AllContentTests
+{
+    private static readonly Dictionary<string, Action<string>> Loaders = new(StringComparer.Ordinal)
+    {
+        [CameraSettings.File] = _ => CameraSettings.Load(),
+        [TroopCatalogue.FileName] = _ => TroopCatalogue.Load(),
+        [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
+        [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
+    };
+
+    [Fact]
+    public void EveryContentFileLoadsWithItsLoader()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var templates = new TroopTemplates(host.Runtime);
+        var failures = new List<string>();
+        IReadOnlyList<string> files = ContentLoader.List("", "*.json");
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            try
+            {
+                if (Loaders.TryGetValue(file, out Action<string>? load)) load(file);
+                else if (file.StartsWith(TroopTemplates.FOLDER + "/", StringComparison.Ordinal)) templates.Data(Path.GetFileNameWithoutExtension(file));
+                else failures.Add($"{file}: no loader knows this file (add it to {nameof(AllContentTests)})");
+            }
+            catch (ContentException e)
+            {
+                failures.Add(e.Message);
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void TemplatesServeTheirCatalogueKinds()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var templates = new TroopTemplates(host.Runtime);
+        TroopCatalogue catalogue = TroopCatalogue.Load();
+        foreach (string name in templates.Names())
+        {
+            TemplateData d = templates.Data(name);
+            if (d.army == Army.None) continue;
+            Assert.Equal(d.army.ToString(), d.name);
+            Assert.True(catalogue.TryGet(d.army, out ArmyInspector entry), $"{name} is not a catalogue kind");
+            // Flying kinds get aircraft models, ground kinds do not.
+            Assert.Equal(entry.isAirTroop, d.model is ModelKind.Helicopter or ModelKind.Plane);
+        }
+    }
+}
