@@ -86,7 +86,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         long t0 = Stopwatch.GetTimestamp();
         _grid.Invalidate();
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+        bool reorder = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            rb.PreStep(dt);
+            // Re-parented since it joined: the write-back order must follow the new depth.
+            int depth = DepthOf(rb.Transform);
+            if (depth != rb.Depth) { rb.Depth = depth; reorder = true; }
+        }
+        if (reorder) SortByDepth();
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _children.Count; i++) SyncChild(_children[i]);
         long t1 = Stopwatch.GetTimestamp();
@@ -94,11 +103,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         long t2 = Stopwatch.GetTimestamp();
         StepCount++;
         // Parents before children (the list is kept in depth order), then read the settled poses back.
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].WriteBack();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WroteBack = _bodies[i].WriteBack();
         for (int i = 0; i < _bodies.Count; i++)
         {
+            // A body that did not move keeps its old record: if a parent's move carried its transform
+            // along, the next step sees the difference and brings the body after it.
             Rigidbody rb = _bodies[i];
+            if (!rb.WroteBack) continue;
             rb.SyncedPosition = rb.Transform.Position;
             rb.SyncedRotation = rb.Transform.Rotation;
         }
@@ -213,6 +224,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (int i = 0; i < rb.Colliders.Count; i++) rb.Colliders[i].Shape.DetectCollisions = rb.DetectCollisions;
         rb.Body?.ClearContactCache();
+    }
+
+    /// <summary>Stable insertion sort: the list is nearly in order already.</summary>
+    private void SortByDepth()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > rb.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = rb;
+        }
     }
 
     private static int DepthOf(Transform t)

@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
     internal bool MassDirty;
+    internal bool WroteBack;
     internal int Depth;
     /// <summary>Linear velocity going into the last step: the approach speed a contact reports.</summary>
     internal Vector3 VelocityBeforeStep;
@@ -273,8 +274,17 @@ public sealed class Rigidbody : Component
         Transform t = Transform;
         Vector3 p = t.Position;
         Quaternion r = t.Rotation;
-        if (p != SyncedPosition) body.Position = p.ToJ();
-        if (r != SyncedRotation) body.Orientation = r.ToJ();
+        if (p != SyncedPosition || r != SyncedRotation)
+        {
+            // The transform was moved (by game code, or by a parent carrying it): the body follows, and as
+            // that is not a move of the simulation's own it must not be written back over the transform.
+            if (p != SyncedPosition) body.Position = p.ToJ();
+            if (r != SyncedRotation) body.Orientation = r.ToJ();
+            SyncedPosition = p;
+            SyncedRotation = r;
+            WrittenPosition = body.Position;
+            WrittenRotation = body.Orientation;
+        }
         if (MassDirty) ApplyMass();
         if (_isKinematic)
         {
@@ -296,16 +306,17 @@ public sealed class Rigidbody : Component
         VelocityBeforeStep = body.Velocity.ToV();
     }
 
-    /// <summary>After a step: write a moved pose back into the transform.</summary>
-    internal void WriteBack()
+    /// <summary>After a step: write a moved pose back into the transform; false when the body did not move.</summary>
+    internal bool WriteBack()
     {
         RigidBody body = Body!;
         JVector p = body.Position;
         JQuaternion q = body.Orientation;
-        if (p == WrittenPosition && q == WrittenRotation) return;
+        if (p == WrittenPosition && q == WrittenRotation) return false;
         WrittenPosition = p;
         WrittenRotation = q;
         Transform.SetPositionAndRotation(p.ToV(), q.ToQ());
+        return true;
     }
 
     internal void ApplyMass()

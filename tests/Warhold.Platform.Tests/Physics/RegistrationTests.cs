@@ -94,6 +94,28 @@ public class RegistrationTests
     }
 
     [Fact]
+    public void KinematicWeaponOnAMovingTroopIsCarriedAlong()
+    {
+        var f = new PhysicsFixture();
+        Entity troop = f.Box("Troop", Vector3.Zero, kinematic: true);
+        Entity weapon = f.Sphere("Blade", Vector3.Zero, 0.3f, kinematic: true, trigger: true);
+        weapon.Transform.SetParent(troop.Transform, false);
+        weapon.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var log = weapon.AddComponent<ContactLog>();
+        f.Static("Post", new Vector3(6f, 0f, 1f), new Vector3(0.2f, 0.2f, 0.2f));
+        var rb = troop.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.2f, 0f, 0f));
+            f.Steps(1);
+        }
+        Assert.Equal(new[] { "TriggerEnter:Post", "TriggerExit:Post" }, log.Lines);
+        Vector3 blade = weapon.Transform.Position;
+        Assert.True(f.World.CheckSphere(blade, 0.05f), "the blade's body stands where its transform is");
+        Assert.True(Vector3.Distance(weapon.GetComponent<Rigidbody>()!.Position, blade) < 0.25f);
+    }
+
+    [Fact]
     public void HingeKeepsItsLimits()
     {
         var f = new PhysicsFixture();
