@@ -66,6 +66,14 @@ public sealed class TemplateTests
         Assert.NotEmpty(m.Level_1_GOs);
         Assert.NotEmpty(m.Level_2_GOs);
         Assert.All(m.Level_1_GOs.Concat(m.Level_2_GOs), e => Assert.False(e.ActiveSelf));
+        if (t.FindChild("Wreck") is { } wreck)
+        {
+            Assert.Equal(new[] { wreck }, m.wreckRoots);
+            Assert.Equal(new[] { t.FindChild("Body")! }, m.bodyRoots);
+            Assert.False(wreck.ActiveSelf);
+            Assert.NotEmpty(m.destroyedBodies);
+            Assert.All(m.destroyedBodies, r => Assert.True(r.Transform.IsChildOf(wreck.Transform)));
+        }
     }
 
     [Fact]

@@ -101,6 +101,11 @@ public static class ModelKit
         root.GetComponentsInChildren(all, includeInactive: true);
         all.RemoveAll(r => r.Entity.Name == SPRITE_SHADOW || (wreck != null && r.Transform.IsChildOf(wreck.Transform)));
         model.renderers = all.ToArray();
+        if (wreck != null)
+        {
+            model.wreckRoots = new[] { wreck };
+            if (root.FindChild(TankModel.BODY) is { } body) model.bodyRoots = new[] { body };
+        }
 
         var boneSet = new HashSet<Transform>(bones);
         var parts = new List<Transform>();

@@ -21,6 +21,10 @@ public sealed class TroopModel : Component, IBotInfoSetUp
     /// <summary>The wreck's team-coloured renderers.</summary>
     public MeshRenderer[] destroyedBodies = Array.Empty<MeshRenderer>();
 
+    /// <summary>Vehicles: the intact body ("Body") and the wreck ("Wreck") a destroy-mesh death swaps between.</summary>
+    public Entity[] bodyRoots = Array.Empty<Entity>();
+    public Entity[] wreckRoots = Array.Empty<Entity>();
+
     public Material? playerMaterial, enemyMaterial, playerDestroyedMaterial, enemyDestroyedMaterial;
 
     /// <summary>Every renderer of the intact model, for the "was it seen" test of deaths and culling.</summary>
