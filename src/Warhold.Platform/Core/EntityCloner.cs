@@ -22,7 +22,7 @@ internal static class EntityCloner
         Entity root = parent != null ? scene.CreateEntity(template.Name, parent) : scene.CreateEntity(template.Name);
         // Built switched off so no hook runs before every field of every copy is in place.
         root.SetActive(false);
-        CopyTree(template, root, map);
+        CopyTree(template, root, map, isRoot: true);
 
         var components = new List<(Component Source, Component Copy)>();
         CreateComponents(template, map, components);
@@ -32,7 +32,7 @@ internal static class EntityCloner
         return root;
     }
 
-    private static void CopyTree(Entity source, Entity copy, Dictionary<object, object> map)
+    private static void CopyTree(Entity source, Entity copy, Dictionary<object, object> map, bool isRoot = false)
     {
         map[source] = copy;
         map[source.Transform] = copy.Transform;
@@ -41,7 +41,8 @@ internal static class EntityCloner
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
-        if (copy.Transform.Parent != null) copy.SetActive(source.ActiveSelf);
+        // The root stays off until every component has its fields: a copy made under a parent must not wake early.
+        if (!isRoot) copy.SetActive(source.ActiveSelf);
         for (int i = 0; i < source.Transform.ChildCount; i++)
         {
             Entity child = source.Transform.GetChild(i).Entity;

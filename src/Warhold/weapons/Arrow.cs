@@ -37,13 +37,14 @@ public sealed class Arrow : Projectile
     protected override void FixedUpdate()
     {
         if (stoped || thisRB == null) return;
-        Vector3 p = thisRB.Position;
+        // The transform, not the body: a copy placed while switched on has not reached the simulation yet.
+        Vector3 p = Transform.Position;
         if (p.Y <= 0f)
         {
             Stop();
             return;
         }
-        Quaternion r = thisRB.Rotation;
+        Quaternion r = Transform.Rotation;
         thisRB.Position = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
         float a = rotateSpeed * STEP_FACTOR;
         thisRB.Rotation = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
