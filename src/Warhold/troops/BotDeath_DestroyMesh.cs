@@ -129,7 +129,7 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
         }
         if (Flying && _rb != null)
         {
-            _rb.Constraints = (RigidbodyConstraints)(referencesManager?.startingConstrains ?? 0);
+            _rb.Constraints = referencesManager?.startingConstrains ?? RigidbodyConstraints.None;
             _rb.AngularDrag = 10f;
             _rb.Drag = 10f;
         }

@@ -80,7 +80,7 @@ public sealed class BattleWeaponsContent
 }
 
 /// <summary>
-/// Builds the battle's shared services into a scene: the physics layers, one projectile pool per authored pool
+/// Builds the battle's shared services into a scene: one projectile pool per authored pool
 /// (its templates made in code), the shared impact and muzzle effects, and the battle sound emitters with their
 /// synthesised clips. Troops made afterwards find them by tag.
 /// </summary>
@@ -104,7 +104,6 @@ public static class BattleWeaponsSetup
     public static Services Build(Scene scene, BattleWeaponsContent content)
     {
         Runtime runtime = scene.Runtime;
-        BattleLayerTable.Install(runtime);
         var services = new Services();
         foreach (PoolSpec p in content.pools)
         {

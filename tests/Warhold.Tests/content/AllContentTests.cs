@@ -16,6 +16,7 @@ public sealed class AllContentTests
         [TroopCatalogue.FileName] = _ => TroopCatalogue.Load(),
         [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
+        [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
     };
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Warhold.Tests.Weapons;
 
 /// <summary>
 /// A headless battle with the real weapons: the shared pools, effects and sound emitters built from the authored
-/// content, a ground, and fixture troops whose bodies are kinematic physics bodies with a box collider on the
+/// content, a ground, and fixture troops whose bodies are kinematic physics bodies with a capsule collider on the
 /// root (named as the troop, as weapons look troops up by collider name).
 /// </summary>
 internal sealed class WeaponBattle
@@ -42,15 +42,10 @@ internal sealed class WeaponBattle
     public BasicPoolManager Pool(string tag) => Services.pools[tag];
 
     /// <summary>A troop template with a physics body and a dispatcher; <paramref name="arm"/> adds its weapons.</summary>
-    public Entity Troop(FixtureTroop spec, Action<Entity, BotAttack>? arm = null, float height = 2f)
+    public Entity Troop(FixtureTroop spec, Action<Entity, BotAttack>? arm = null)
     {
         Entity t = Battle.Template(spec);
         Runtime.Destroy(t.GetComponent<FixtureAttack>()!);
-        Runtime.Destroy(t.GetComponent<TransformBody>()!);
-        t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = spec.isFlyingTroop });
-        t.AddComponent(new BoxCollider { Size = new Vector3(1f, height, 1f), Center = new Vector3(0f, height / 2f, 0f) });
-        t.AddComponent(new RigidbodyTroopBody());
-        t.GetComponent<BotMovement>()!.keepKinematic = !spec.isFlyingTroop;
         var attack = t.AddComponent(new BotAttack { force = 5f });
         arm?.Invoke(t, attack);
         return t;
