@@ -70,3 +70,49 @@ public sealed class RagdollTests
         Assert.All(ragdoll.GetComponentsInChildren<Rigidbody>(true), rb => Assert.True(rb.IsKinematic));
     }
 }
+
+public sealed class RagdollDeathTests
+{
+    [Fact]
+    public void TheRagdollDeathPreparesFromTheTemplateAndThrowsTheBody()
+    {
+        HeadlessHost host = TemplateTests.NewHost();
+        Scene scene = host.CreateScene("Battle");
+        Entity ground = scene.CreateEntity("Ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(50f, 1f, 50f), Center = new Vector3(0f, -0.5f, 0f) });
+        var lib = new TroopTemplates(host.Runtime);
+        // The death behaviour is prepared on the template, as the troop logic's component step does.
+        lib.ComponentSteps.Add((e, d) =>
+        {
+            if (d.ragdoll == null) return;
+            var death = e.AddComponent(new BotDeath_Ragdoll { forceMultiplier = d.death.forceMultiplier, hideY = d.death.hideY, waitForBury = d.death.waitForBury });
+            death.Init();
+        });
+        Entity template = lib.Get("AK47")!;
+        BotDeath_Ragdoll prepared = template.GetComponent<BotDeath_Ragdoll>()!;
+        Assert.Equal(SoldierRagdoll.Parts.Count, prepared.thisRagdoll.parts.Count);
+        Assert.Equal("head", prepared.forceRB!.Entity.Name);
+        Assert.Equal("chest", prepared.ragdollChest!.Name);
+        Assert.Same(template.FindChild("SpriteShadow"), prepared.shadow);
+        Assert.All(prepared.thisRagdoll.ragdollSkeleton_bones, b => Assert.NotNull(b));
+
+        Entity troop = host.Runtime.Instantiate(template, scene: scene);
+        host.Step(2);
+        foreach (MeshRenderer r in troop.GetComponentsInChildren<MeshRenderer>(true)) r.LastDrawnFrame = host.Runtime.Time.FrameCount;
+        BotDeath_Ragdoll death = troop.GetComponent<BotDeath_Ragdoll>()!;
+        death.Die(troop.Transform.Position - new Vector3(0f, 0f, 3f), 25f);
+        Entity ragdoll = troop.FindChild("Skeleton Ragdoll")!;
+        Assert.True(ragdoll.ActiveSelf);
+        Assert.False(troop.FindChild("SpriteShadow")!.ActiveSelf);
+        Assert.All(troop.GetComponent<TroopModel>()!.parts, p => Assert.True(p.IsChildOf(ragdoll.Transform)));
+        host.StepSeconds(2f);
+        Vector3 chest = ragdoll.FindDeep("chest")!.Transform.Position;
+        Assert.InRange(chest.Y, 0f, 0.7f);
+        Assert.True(chest.Z > 0.2f, $"thrown away from the blow (+z): chest at {chest}");
+
+        death.ResetEverything();
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.True(troop.FindChild("Skeleton")!.ActiveSelf);
+        Assert.All(troop.GetComponent<TroopModel>()!.parts, p => Assert.False(p.IsChildOf(ragdoll.Transform)));
+    }
+}

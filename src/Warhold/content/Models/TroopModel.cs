@@ -8,7 +8,7 @@ namespace Warhold.Content;
 /// meshes: a death behaviour makes them follow the ragdoll's bones of the same names with <see cref="FollowBones"/>.
 /// Filled when the template is built; copies share the meshes and materials and get their own lists.
 /// </summary>
-public sealed class TroopModel : Component, IBotInfoSetUp
+public sealed class TroopModel : Component, IBotInfoSetUp, ISkinnedMesh
 {
     /// <summary>Parts shown at upgrade level 0, 1 and 2 (named "…level1", "…level2", "…level3").</summary>
     public Entity[] Level_0_GOs = Array.Empty<Entity>();
@@ -39,6 +39,8 @@ public sealed class TroopModel : Component, IBotInfoSetUp
     /// <summary>Each rigid part (a renderer holder or an upgrade part) and the index in <see cref="bones"/> it hangs from.</summary>
     public Transform[] parts = Array.Empty<Transform>();
     public int[] partBones = Array.Empty<int>();
+
+    public Transform[] SkinBones => bones;
 
     /// <summary>The side the model shows now.</summary>
     public bool isPlayer = true;
