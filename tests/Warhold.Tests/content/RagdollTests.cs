@@ -81,13 +81,6 @@ public sealed class RagdollDeathTests
         Entity ground = scene.CreateEntity("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(50f, 1f, 50f), Center = new Vector3(0f, -0.5f, 0f) });
         var lib = new TroopTemplates(host.Runtime);
-        // The death behaviour is prepared on the template, as the troop logic's component step does.
-        lib.ComponentSteps.Add((e, d) =>
-        {
-            if (d.ragdoll == null) return;
-            var death = e.AddComponent(new BotDeath_Ragdoll { forceMultiplier = d.death.forceMultiplier, hideY = d.death.hideY, waitForBury = d.death.waitForBury });
-            death.Init();
-        });
         Entity template = lib.Get("AK47")!;
         BotDeath_Ragdoll prepared = template.GetComponent<BotDeath_Ragdoll>()!;
         Assert.Equal(SoldierRagdoll.Parts.Count, prepared.thisRagdoll.parts.Count);

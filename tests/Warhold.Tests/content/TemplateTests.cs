@@ -68,6 +68,10 @@ public sealed class TemplateTests
         Assert.All(m.Level_1_GOs.Concat(m.Level_2_GOs), e => Assert.False(e.ActiveSelf));
         if (t.FindChild("Wreck") is { } wreck)
         {
+            BotDeath_DestroyMesh death = t.GetComponent<BotDeath_DestroyMesh>()!;
+            Assert.Equal(new[] { wreck }, death.destroyedBodies);
+            Assert.Equal(t.FindChild("IdleAudio"), death.idleAudio);
+            Assert.NotNull(t.FindChild("Explosion Particles")?.GetComponent<ExplosionParticles>());
             Assert.Equal(new[] { wreck }, m.wreckRoots);
             Assert.Equal(new[] { t.FindChild("Body")! }, m.bodyRoots);
             Assert.False(wreck.ActiveSelf);
@@ -158,7 +162,9 @@ public sealed class TemplateTests
     {
         var (_, _, lib) = Setup();
         var seen = new List<(string, Army)>();
+        // The steps come after the model and its death behaviour are in place.
         lib.ComponentSteps.Add((e, d) => seen.Add((e.Name, d.army)));
+        lib.ComponentSteps.Add((e, d) => Assert.True(e.GetComponent<IBotRagdollDeath>() != null || e.GetComponent<IBotDestroy>() != null));
         lib.Get("AK47");
         lib.Get("AK47");
         lib.Get("TankMedium");

@@ -6,8 +6,8 @@ namespace Warhold.Content;
 
 /// <summary>
 /// Builds the troop kinds' templates from content/templates/*.json into the runtime's template scene, once each:
-/// the model with its named children, the animator with its controller, the ragdoll, then the troop's game
-/// components through <see cref="ComponentSteps"/>. Pools copy the result with <see cref="Runtime.Instantiate"/>.
+/// the model with its named children, the animator with its controller, the ragdoll, the death behaviour, then
+/// the troop's game components through <see cref="ComponentSteps"/>. Pools copy the result with <see cref="Runtime.Instantiate"/>.
 /// A kind whose file is missing or broken is logged and falls back to "TankTutorial", so the game keeps running.
 /// </summary>
 public sealed class TroopTemplates
@@ -139,6 +139,7 @@ public sealed class TroopTemplates
             // Off screen the clock and events keep running (attacks stay on time) but bones are not posed.
             CullingMode = AnimatorCullingMode.CullUpdateTransforms,
         });
+        TemplateDeath.Add(root, d);
         foreach (Action<Entity, TemplateData> step in ComponentSteps) step(root, d);
         return root;
     }
