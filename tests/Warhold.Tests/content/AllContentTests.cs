@@ -17,6 +17,7 @@ public sealed class AllContentTests
         [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
+        [KindTraitsTable.FileName] = _ => KindTraitsTable.Load(),
     };
 
     [Fact]
@@ -33,6 +34,7 @@ public sealed class AllContentTests
             {
                 if (Loaders.TryGetValue(file, out Action<string>? load)) load(file);
                 else if (file.StartsWith(TroopTemplates.FOLDER + "/", StringComparison.Ordinal)) templates.Data(Path.GetFileNameWithoutExtension(file));
+                else if (file.StartsWith(KindModels.FOLDER + "/", StringComparison.Ordinal)) KindModels.Data(Enum.Parse<Army>(Path.GetFileNameWithoutExtension(file)));
                 else failures.Add($"{file}: no loader knows this file (add it to {nameof(AllContentTests)})");
             }
             catch (ContentException e)

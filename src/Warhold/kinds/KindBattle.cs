@@ -1,0 +1,86 @@
+using System.Numerics;
+using Warhold.Platform;
+
+namespace Warhold;
+
+/// <summary>Survivors and losses of one side of a finished battle, per kind.</summary>
+public sealed record SideOutcome(int troops, int survivors, IReadOnlyDictionary<Army, (int placed, int lost)> byKind);
+
+/// <summary>
+/// A headless battle of catalogue kinds: two recorded armies placed on their halves (blue at x = −|x|, red at
+/// x = +|x|, flying kinds at the air height), run on the fixed clock until the controller has a result.
+/// </summary>
+public sealed class KindBattle
+{
+    private readonly Dictionary<Army, int> _copies = new();
+    private readonly List<(Army kind, BotInfo info)> _placed = new();
+    private int _sendID;
+
+    public KindBattle(int seed, string? contentRoot = null)
+    {
+        Harness = new HeadlessBattle(seed);
+        Registry = KindRegistry.Load(Harness.Runtime, contentRoot);
+    }
+
+    public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null)
+    {
+        Harness = new HeadlessBattle(seed);
+        Registry = new KindRegistry(Harness.Runtime, catalogue, traits, contentRoot);
+    }
+
+    public HeadlessBattle Harness { get; }
+
+    public KindRegistry Registry { get; }
+
+    public Runtime Runtime => Harness.Runtime;
+
+    public GameController Controller => Harness.Controller;
+
+    public void PlaceArmy(IEnumerable<RecordedBotTroop> army, bool blue)
+    {
+        foreach (RecordedBotTroop t in army) Place(t.army, blue, t.xPosition, t.zPosition, t.level);
+    }
+
+    public BotInfo Place(Army kind, bool blue, float x, float z, int level = 0)
+    {
+        Entity template = Registry.Template(kind);
+        _copies.TryGetValue(kind, out int n);
+        _copies[kind] = n + 1;
+        Entity e = Runtime.Instantiate(template, scene: Harness.Scene);
+        e.Name = $"{kind} {(blue ? "B" : "R")}{n}";
+        ArmyInspector entry = Registry.Catalogue[kind];
+        float y = entry.isAirTroop ? KindRegistry.AIR_HEIGHT : 0f;
+        var at = new Vector3(blue ? -MathF.Abs(x) : MathF.Abs(x), y, z);
+        HeadlessBattle.SetPose(e, at, Quaternion.CreateFromAxisAngle(Rotation.Up, blue ? HeadlessBattle.PLAYER_FACING : HeadlessBattle.ENEMY_FACING));
+        var info = new BotInfo(e, entry, _sendID++);
+        info.SetUpStatsLvL(Math.Clamp(level, 0, entry.StatsValuesLvL.Length - 1));
+        info.SetUp(blue);
+        Harness.Bots[e.Name] = info;
+        _placed.Add((kind, info));
+        return info;
+    }
+
+    public void Begin() => Harness.Begin();
+
+    /// <summary>Runs until a result or <paramref name="maxSeconds"/>; an undecided battle counts as a draw.</summary>
+    public BattleResult Run(float maxSeconds = 180f) => Harness.RunToResult(maxSeconds) ?? BattleResult.Draw;
+
+    /// <summary>Game seconds since the battle began.</summary>
+    public float Seconds => Runtime.Time.GameTime;
+
+    public SideOutcome Outcome(bool blue)
+    {
+        var byKind = new SortedDictionary<Army, (int placed, int lost)>();
+        int troops = 0, survivors = 0;
+        foreach ((Army kind, BotInfo info) in _placed)
+        {
+            if (info.isPlayer != blue) continue;
+            bool dead = info.referencesManager?.botMovement?.isDead ?? true;
+            byKind.TryGetValue(kind, out var c);
+            byKind[kind] = (c.placed + 1, c.lost + (dead ? 1 : 0));
+            troops++;
+            if (!dead) survivors++;
+        }
+        return new SideOutcome(troops, survivors, byKind);
+    }
+}

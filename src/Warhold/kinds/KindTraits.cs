@@ -1,0 +1,88 @@
+namespace Warhold;
+
+/// <summary>How a kind moves on the battlefield.</summary>
+public enum KindLocomotion { Classic, Plane }
+
+/// <summary>
+/// What makes a kind fight the way it does beyond its catalogue stats (content/kinds/kinds.json): how it moves,
+/// whether it shoots or strikes, the blast of its shots, its armour and its size.
+/// </summary>
+public sealed class KindTraits
+{
+    public Army army;
+    public KindLocomotion locomotion = KindLocomotion.Classic;
+
+    /// <summary>Set up in place and never moves (crewed guns, towed pieces).</summary>
+    public bool stationary;
+
+    /// <summary>Shoots from its hitting distance; otherwise strikes at close range.</summary>
+    public bool ranged;
+
+    /// <summary>Radius of the blast around the target that also hurts its neighbours; 0 for single hits.</summary>
+    public float splash;
+
+    /// <summary>0 soldiers, 1 light vehicles and aircraft, 2 tanks, 3 super-heavy; hits whose penetration is lower do less.</summary>
+    public int armor;
+
+    /// <summary>Blows itself up with its first strike.</summary>
+    public bool kamikaze;
+
+    /// <summary>Size of the model relative to its authored shape.</summary>
+    public float scale = 1f;
+
+    /// <summary>Share of the damage a hit does to an armour level above its penetration, per level short.</summary>
+    public const float ARMOR_STEP = 0.4f;
+
+    /// <summary>Share of the damage the neighbours inside the blast take.</summary>
+    public const float SPLASH_SHARE = 0.6f;
+
+    /// <summary>Damage multiplier of a hit with <paramref name="penetration"/> against <paramref name="targetArmor"/>.</summary>
+    public static float ArmorFactor(int penetration, int targetArmor)
+    {
+        int shortBy = targetArmor - penetration;
+        return shortBy <= 0 ? 1f : MathF.Pow(ARMOR_STEP, shortBy);
+    }
+
+    public void Validate(string who)
+    {
+        if (!(splash >= 0f) || !float.IsFinite(splash)) throw new ContentException($"{who}: 'splash' must not be negative.");
+        if (armor is < 0 or > 5) throw new ContentException($"{who}: 'armor' must lie in 0..5.");
+        if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'scale' must lie in (0, 10].");
+    }
+}
+
+/// <summary>The traits of every kind, read from content/kinds/kinds.json; a kind must be listed once.</summary>
+public sealed class KindTraitsTable
+{
+    public const string FileName = "kinds/kinds.json";
+
+    private readonly Dictionary<Army, KindTraits> _byKind;
+
+    private KindTraitsTable(Dictionary<Army, KindTraits> byKind) => _byKind = byKind;
+
+    public KindTraits this[Army kind] => _byKind[kind];
+
+    public static KindTraitsTable Load(string? root = null) => From(ContentLoader.Load<TraitsFile>(FileName, root));
+
+    public static KindTraitsTable Parse(string json) => From(ContentLoader.Parse<TraitsFile>(json, FileName));
+
+    private static KindTraitsTable From(TraitsFile file)
+    {
+        var map = new Dictionary<Army, KindTraits>();
+        foreach (KindTraits t in file.entries)
+        {
+            string who = $"{FileName}: {t.army}";
+            if (t.army == Army.None || !Enum.IsDefined(t.army)) throw new ContentException($"{FileName}: an entry has no valid army kind.");
+            if (!map.TryAdd(t.army, t)) throw new ContentException($"{who} is listed twice.");
+            t.Validate(who);
+        }
+        foreach (Army kind in TroopCatalogue.AllKinds)
+            if (!map.ContainsKey(kind)) throw new ContentException($"{FileName}: kind {kind} is missing.");
+        return new KindTraitsTable(map);
+    }
+
+    private sealed class TraitsFile
+    {
+        public List<KindTraits> entries = new();
+    }
+}
