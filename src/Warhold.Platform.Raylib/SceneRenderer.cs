@@ -17,30 +17,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly Rl.Shader _lit;
+    private readonly LitVariant?[] _variants = new LitVariant?[5];
     private readonly Rl.Shader _depth;
-    private Rl.Material _litMaterial;
     private Rl.Material _depthMaterial;
+    private FrameLook _look;
+    private int _stamp;
     private readonly ShadowMap _shadow;
     private readonly ParticleDrawer _particles;
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
-    private bool _frameShadows;
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Locations _loc;
 
     public SceneRenderer(GpuCache gpu, int shadowMapSize)
     {
         _gpu = gpu;
-        _lit = LoadShader("lit");
-        _depth = LoadShader("depth");
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
-        // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(_lit, "shadowMap");
-        _loc = new Locations(_lit);
-        _litMaterial = RL.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
+        Variant(unlit: false, shadows: true, fog: true);
+        Variant(unlit: true, shadows: false, fog: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _shadow = new ShadowMap(shadowMapSize);
@@ -51,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = 60f;
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Draws the sun's depth map in the top-left corner (red = far), to check what casts shadows.</summary>
+    public bool ShowShadowMap { get; set; }
 
     /// <summary>Draw calls of meshes in the last frame (shadow pass included), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -73,7 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightViewProj = Matrix4x4.Identity;
         if (shadows) lightViewProj = RenderShadowPass(world, sun!, world.MainCamera ?? cameras[0]);
 
-        SetFrameUniforms(settings, sun, shadows, lightViewProj);
+        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / _shadow.Size);
         bool first = true;
         foreach (Camera cam in cameras)
         {
@@ -83,27 +81,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 proj = cam.ProjectionMatrix;
             Matrix4x4 viewProj = view * proj;
             Collect(world, cam, viewProj, frame);
-            RL.SetShaderValue(_lit, _loc.ViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
+            _look.ViewPos = cam.Transform.Position;
+            _stamp++;
 
             Begin3D(view, proj);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
             // raylib blends everything; opaque surfaces skip the read-modify-write, which a software renderer feels.
             Rlgl.DisableColorBlend();
-            foreach (Batch b in _opaque) DrawBatch(b, _litMaterial, lit: true);
+            foreach (Batch b in _opaque) DrawLit(b);
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             if (_transparent.Count > 0)
             {
                 Rlgl.DisableDepthMask();
-                foreach (Batch b in _transparent) DrawBatch(b, _litMaterial, lit: true);
+                foreach (Batch b in _transparent) DrawLit(b);
                 Rlgl.EnableDepthMask();
             }
             _particles.Draw(world, cam, viewProj);
             End3D();
         }
-        if (Environment.GetEnvironmentVariable("WARHOLD_DEBUG_SHADOW") == "1")
-            RL.DrawTexturePro(_shadow.Depth, new Rl.Rectangle(0, 0, _shadow.Size, _shadow.Size), new Rl.Rectangle(0, 0, 300, 300), Vector2.Zero, 0f, Rl.Color.White);
+        if (ShowShadowMap)
+            RL.DrawTexturePro(_shadow.Depth, new Rl.Rectangle(0, 0, _shadow.Size, _shadow.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }
 
     private Matrix4x4 RenderShadowPass(RenderWorld world, Light sun, Camera cam)
@@ -139,7 +138,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
-        foreach (Batch b in _opaque) DrawBatch(b, _depthMaterial, lit: false);
+        foreach (Batch b in _opaque)
+        {
+            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), _depthMaterial, p, b.Count);
+            DrawCalls++;
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
@@ -186,41 +189,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.Push(Convert.ToRl(world));
     }
 
-    private void DrawBatch(Batch b, Rl.Material target, bool lit)
+    private void DrawLit(Batch b)
     {
-        Rl.Mesh gpu = _gpu.Get(b.Mesh);
-        if (lit)
-        {
-            Material m = b.Material;
-            target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
-            target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture != null
-                ? _gpu.Get(m.Texture)
-                : new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-            target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
-            RL.SetShaderValue(_lit, _loc.Unlit, m.Unlit ? 1 : 0, Rl.ShaderUniformDataType.Int);
-            RL.SetShaderValue(_lit, _loc.ShadowsOn, _frameShadows && b.ReceiveShadows ? 1 : 0, Rl.ShaderUniformDataType.Int);
-            RL.SetShaderValue(_lit, _loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
-        }
-        fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(gpu, target, p, b.Count);
+        Material m = b.Material;
+        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog);
+        if (v.Stamp != _stamp) ApplyLook(v);
+        Rl.Material target = v.Material;
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture != null
+            ? _gpu.Get(m.Texture)
+            : new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
+        RL.SetShaderValue(v.Shader, v.Loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
+        fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), target, p, b.Count);
         DrawCalls++;
     }
 
-    private void SetFrameUniforms(RenderSettings s, Light? sun, bool shadows, in Matrix4x4 lightViewProj)
+    private LitVariant Variant(bool unlit, bool shadows, bool fog)
     {
-        Vector3 dir = sun != null ? Mathf.SafeNormalize(sun.Direction) : new Vector3(0f, -1f, 0f);
-        Vector3 light = sun != null && sun.Entity.ActiveInHierarchy ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        RL.SetShaderValue(_lit, _loc.LightDir, dir, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _loc.LightColor, light, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _loc.Ambient, Rgb(s.AmbientColor), Rl.ShaderUniformDataType.Vec3);
-        // The ambient light leans towards the sky above and the ground below: cheap image-based look.
-        RL.SetShaderValue(_lit, _loc.Sky, Vector3.Lerp(Vector3.One, Rgb(s.SkyTopColor) * 1.6f, 0.35f), Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _loc.Ground, Vector3.Lerp(Vector3.One, Rgb(s.SkyGroundColor) * 1.6f, 0.5f) * 0.8f, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _loc.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f), Rl.ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_lit, _loc.FogDensity, s.FogDensity, Rl.ShaderUniformDataType.Float);
-        _frameShadows = shadows;
-        RL.SetShaderValue(_lit, _loc.ShadowStrength, sun?.ShadowStrength ?? 0f, Rl.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_lit, _loc.ShadowTexel, 1f / _shadow.Size, Rl.ShaderUniformDataType.Float);
-        RL.SetShaderValueMatrix(_lit, _loc.LightVP, Convert.ToRl(lightViewProj));
+        int i = unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0);
+        if (_variants[i] is { } v) return v;
+        string defines = (unlit ? "#define UNLIT\n" : "") + (!unlit && shadows ? "#define SHADOWS\n" : "") + (!unlit && fog ? "#define FOG\n" : "");
+        Rl.Shader shader = LoadShader("lit", defines);
+        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.
+        shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(shader, "shadowMap");
+        Rl.Material material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        v = new LitVariant(shader, material, new Locations(shader), !unlit && shadows) { Stamp = -1 };
+        _variants[i] = v;
+        return v;
+    }
+
+    /// <summary>The frame's light, fog and camera values, set on a program the first time it draws in a camera pass.</summary>
+    private void ApplyLook(LitVariant v)
+    {
+        v.Stamp = _stamp;
+        Rl.Shader s = v.Shader;
+        Locations l = v.Loc;
+        RL.SetShaderValue(s, l.ViewPos, _look.ViewPos, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.LightDir, _look.LightDir, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.LightColor, _look.LightColor, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.Ambient, _look.Ambient, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.Sky, _look.Sky, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.Ground, _look.Ground, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.FogColor, _look.FogColor, Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, l.FogDensity, _look.FogDensity, Rl.ShaderUniformDataType.Float);
+        RL.SetShaderValue(s, l.ShadowStrength, _look.ShadowStrength, Rl.ShaderUniformDataType.Float);
+        RL.SetShaderValue(s, l.ShadowTexel, _look.ShadowTexel, Rl.ShaderUniformDataType.Float);
+        RL.SetShaderValueMatrix(s, l.LightVP, Convert.ToRl(_look.LightViewProj));
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -278,12 +295,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0f, 0f, 2f / (far - near), 0f,
         0f, 0f, -(far + near) / (far - near), 1f);
 
-    private static Rl.Shader LoadShader(string name)
+    private static Rl.Shader LoadShader(string name, string defines)
     {
-        string vs = ReadResource(name + ".vs"), fs = ReadResource(name + ".fs");
+        string vs = WithDefines(ReadResource(name + ".vs"), defines), fs = WithDefines(ReadResource(name + ".fs"), defines);
         Rl.Shader shader = RL.LoadShaderFromMemory(vs, fs);
         if (!RL.IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
         return shader;
+    }
+
+    /// <summary>Defines go right after the version line, which GLSL wants first.</summary>
+    private static string WithDefines(string source, string defines)
+    {
+        int eol = source.IndexOf('\n', StringComparison.Ordinal);
+        return eol < 0 ? source : source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 
     private static string ReadResource(string file)
@@ -298,7 +322,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _shadow.Dispose();
-        RL.UnloadShader(_lit);
+        foreach (LitVariant? v in _variants)
+            if (v != null) RL.UnloadShader(v.Shader);
         RL.UnloadShader(_depth);
     }
 
@@ -328,6 +353,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private sealed class LitVariant
+    {
+        public LitVariant(Rl.Shader shader, Rl.Material material, Locations loc, bool shadows)
+        {
+            Shader = shader;
+            Material = material;
+            Loc = loc;
+            Shadows = shadows;
+        }
+
+        public Rl.Shader Shader { get; }
+
+        public Rl.Material Material { get; }
+
+        public Locations Loc { get; }
+
+        public bool Shadows { get; }
+
+        /// <summary>The camera pass whose values it holds.</summary>
+        public int Stamp;
+    }
+
+    /// <summary>Light, fog and sky values of one frame, read once from the scene.</summary>
+    private struct FrameLook
+    {
+        public FrameLook(RenderSettings s, Light? sun, bool shadows, in Matrix4x4 lightViewProj, float shadowTexel)
+        {
+            bool lit = sun != null && sun.Entity.ActiveInHierarchy;
+            LightDir = sun != null ? Mathf.SafeNormalize(sun.Direction) : new Vector3(0f, -1f, 0f);
+            LightColor = lit ? Rgb(sun!.Color) * sun.Intensity : Vector3.Zero;
+            Ambient = Rgb(s.AmbientColor);
+            // The ambient light leans towards the sky above and the ground below: a cheap image-based look.
+            Sky = Vector3.Lerp(Vector3.One, Rgb(s.SkyTopColor) * 1.6f, 0.35f);
+            Ground = Vector3.Lerp(Vector3.One, Rgb(s.SkyGroundColor) * 1.6f, 0.5f) * 0.8f;
+            Fog = s.FogEnabled && s.FogDensity > 0f;
+            FogColor = Rgb(s.FogColor);
+            FogDensity = s.FogDensity;
+            Shadows = shadows;
+            ShadowStrength = sun?.ShadowStrength ?? 0f;
+            ShadowTexel = shadowTexel;
+            LightViewProj = lightViewProj;
+            ViewPos = Vector3.Zero;
+        }
+
+        public Vector3 LightDir;
+        public Vector3 LightColor;
+        public Vector3 Ambient;
+        public Vector3 Sky;
+        public Vector3 Ground;
+        public bool Fog;
+        public Vector3 FogColor;
+        public float FogDensity;
+        public bool Shadows;
+        public float ShadowStrength;
+        public float ShadowTexel;
+        public Matrix4x4 LightViewProj;
+        public Vector3 ViewPos;
+    }
+
     private readonly struct Locations
     {
         public Locations(Rl.Shader s)
@@ -341,8 +425,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Emission = RL.GetShaderLocation(s, "emission");
             FogColor = RL.GetShaderLocation(s, "fogColor");
             FogDensity = RL.GetShaderLocation(s, "fogDensity");
-            Unlit = RL.GetShaderLocation(s, "unlit");
-            ShadowsOn = RL.GetShaderLocation(s, "shadowsOn");
             ShadowStrength = RL.GetShaderLocation(s, "shadowStrength");
             ShadowTexel = RL.GetShaderLocation(s, "shadowTexel");
             LightVP = RL.GetShaderLocation(s, "lightVP");
@@ -357,8 +439,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Emission { get; }
         public int FogColor { get; }
         public int FogDensity { get; }
-        public int Unlit { get; }
-        public int ShadowsOn { get; }
         public int ShadowStrength { get; }
         public int ShadowTexel { get; }
         public int LightVP { get; }

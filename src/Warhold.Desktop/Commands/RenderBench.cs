@@ -74,15 +74,17 @@ public sealed class RenderBench : ICommand
         var teams = new[] { new Material("Blue", DemoScene.BlueTeam), new Material("Red", DemoScene.RedTeam) };
         Add(scene, null, Primitives.Plane(side * 6f, side * 6f), ground, Vector3.Zero, Vector3.One).CastShadows = false;
 
-        // Ten parts, each its own renderer: shared meshes, so the renderer batches them by mesh and material.
-        Mesh box = Primitives.Box(1f, 1f, 1f), sphere = Primitives.Sphere(0.5f, 10, 6), capsule = Primitives.Capsule(0.5f, 2f, 8, 4), barrel = Primitives.Cylinder(0.5f, 1f, 8);
+        // Ten parts, each its own renderer: shared meshes, so the renderer batches them by mesh and material. The parts
+        // are low-poly on purpose: this software renderer shades about six million vertices a second on the drawing
+        // thread, so a troop that 200 copies can afford at 60 frames a second has a few hundred vertices at most.
+        Mesh box = Primitives.Box(1f, 1f, 1f), sphere = Primitives.Sphere(0.5f, 8, 5), capsule = Primitives.Capsule(0.5f, 2f, 6, 4), barrel = Primitives.Cylinder(0.5f, 1f, 6);
         var parts = new (Mesh Mesh, bool Team, Vector3 Pos, Vector3 Scale)[]
         {
-            (capsule, false, new(-0.14f, 0.42f, 0f), new(0.26f, 0.42f, 0.26f)),
-            (capsule, false, new(0.14f, 0.42f, 0f), new(0.26f, 0.42f, 0.26f)),
+            (box, false, new(-0.14f, 0.42f, 0f), new(0.22f, 0.84f, 0.24f)),
+            (box, false, new(0.14f, 0.42f, 0f), new(0.22f, 0.84f, 0.24f)),
             (box, true, new(0f, 1.15f, 0f), new(0.55f, 0.7f, 0.32f)),
             (sphere, false, new(0f, 1.66f, 0f), new(0.34f, 0.34f, 0.34f)),
-            (sphere, true, new(0f, 1.76f, 0f), new(0.4f, 0.24f, 0.4f)),
+            (box, true, new(0f, 1.8f, 0f), new(0.38f, 0.12f, 0.38f)),
             (capsule, true, new(-0.32f, 1.2f, 0.1f), new(0.16f, 0.3f, 0.16f)),
             (capsule, true, new(0.32f, 1.2f, 0.1f), new(0.16f, 0.3f, 0.16f)),
             (box, false, new(0f, 1.22f, 0.55f), new(0.08f, 0.1f, 0.9f)),

@@ -1,5 +1,5 @@
 #version 330
-// Instanced lit surfaces: one draw per (mesh, material) with a world matrix per instance.
+// Instanced surfaces: one draw per (mesh, material) with a world matrix per instance. Variants as in lit.fs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -9,26 +9,37 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;        // view then projection (the instance carries the model part)
+#ifdef SHADOWS
 uniform mat4 lightVP;    // world to the sun's shadow clip space
-
+out vec4 fragLightSpace;
+#endif
+#ifndef UNLIT
+out vec3 fragNormal;
+#endif
+#ifdef FOG
 out vec3 fragPosition;
+#endif
 out vec2 fragTexCoord;
 out vec4 fragColor;
-out vec3 fragNormal;
-out vec4 fragLightSpace;
 
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
+#ifndef UNLIT
     // Normals under non-uniform scale (stretched boxes are common in our models): for a rotation times a scale,
     // the inverse transpose is the matrix itself with each axis divided by its squared length, far cheaper than
     // inverse() on a software renderer, where vertex shading runs on one thread.
     mat3 m = mat3(instanceTransform);
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = normalize(m * (vertexNormal / s2));
+#endif
+#ifdef FOG
+    fragPosition = world.xyz;
+#endif
+#ifdef SHADOWS
     fragLightSpace = lightVP * world;
+#endif
     gl_Position = mvp * world;
 }
