@@ -13,7 +13,7 @@ public static class RagdollPhysics
     private enum Shape { Box, Capsule }
 
     // Share of the body's mass, collider shape and size, centre below the bone, and how far the joint may swing.
-    private static readonly Dictionary<string, (float Mass, Shape Shape, Vector3 Size, Vector3 Center, float SwingScale)> Spec = new()
+    private static readonly Dictionary<string, (float Mass, Shape Shape, Vector3 Size, Vector3 Center, float SwingScale)> PartShapes = new()
     {
         ["hips"] = (0.15f, Shape.Box, new Vector3(0.5f, 0.3f, 0.3f), new Vector3(0f, 0f, 0f), 0f),
         ["chest"] = (0.25f, Shape.Box, new Vector3(0.6f, 0.6f, 0.34f), new Vector3(0f, 0.2f, 0f), 0.4f),
@@ -33,7 +33,7 @@ public static class RagdollPhysics
     {
         foreach (string part in SoldierRagdoll.Parts)
         {
-            var (mass, shape, size, center, swing) = Spec[part];
+            var (mass, shape, size, center, swing) = PartShapes[part];
             Entity bone = bones[part];
             bone.AddComponent(new Rigidbody
             {
