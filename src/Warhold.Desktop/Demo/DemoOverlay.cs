@@ -3,7 +3,7 @@ using Warhold.Platform;
 
 namespace Warhold.Desktop.Demo;
 
-/// <summary>Title, a panel and a radial cooldown drawn through the 2D layer, so the demo shows every kind of 2D drawing.</summary>
+/// <summary>Title, a panel and a radial cooldown drawn through the 2D layer, so the demo shows every kind of 2D drawing; Escape leaves.</summary>
 public sealed class DemoOverlay : Component, IOverlay
 {
     private Texture? _panel;
@@ -20,12 +20,18 @@ public sealed class DemoOverlay : Component, IOverlay
 
     protected override void OnDisable() => Runtime.GetSystem<RenderWorld>()?.RemoveOverlay(this);
 
+    // The demo has no screen to go back to: the back key (Escape) leaves it.
+    protected override void Update()
+    {
+        if (Runtime.Input.BackPressed) Runtime.Quit();
+    }
+
     public void Draw(IPainter2D painter)
     {
         var panel = new Rect(16f, 16f, 360f, 92f);
         painter.DrawNineSlice(_panel!, panel, new Vector4(12f, 12f, 12f, 12f), 1f, new Color(1f, 1f, 1f, 0.9f));
         painter.DrawText("WARHOLD", new Vector2(32f, 26f), 34f, Color.White);
-        painter.DrawText("Demo battlefield  ·  blue vs red", new Vector2(32f, 66f), 20f, new Color(0.85f, 0.9f, 1f));
+        painter.DrawText("Demo battlefield  ·  Esc leaves", new Vector2(32f, 66f), 20f, new Color(0.85f, 0.9f, 1f));
 
         float cooldown = Time.UnscaledTime * 0.35f % 1f;
         var icon = new Rect(painter.Size.X - 96f, 20f, 72f, 72f);
