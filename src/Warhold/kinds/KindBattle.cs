@@ -43,20 +43,26 @@ public sealed class KindBattle
 
     public BotInfo Place(Army kind, bool blue, float x, float z, int level = 0)
     {
-        Entity template = Registry.Template(kind);
         _copies.TryGetValue(kind, out int n);
         _copies[kind] = n + 1;
-        Entity e = Runtime.Instantiate(template, scene: Harness.Scene);
-        e.Name = $"{kind} {(blue ? "B" : "R")}{n}";
-        ArmyInspector entry = Registry.Catalogue[kind];
+        BotInfo info = PlaceInto(Harness.Scene, Registry, kind, blue, x, z, level, $"{kind} {(blue ? "B" : "R")}{n}", _sendID++);
+        Harness.Bots[info.troopEntity.Name] = info;
+        _placed.Add((kind, info));
+        return info;
+    }
+
+    /// <summary>Copies a kind's template into <paramref name="scene"/> on its side; flying kinds at the air height.</summary>
+    public static BotInfo PlaceInto(Scene scene, KindRegistry registry, Army kind, bool blue, float x, float z, int level, string name, int sendID)
+    {
+        Entity e = scene.Runtime.Instantiate(registry.Template(kind), scene: scene);
+        e.Name = name;
+        ArmyInspector entry = registry.Catalogue[kind];
         float y = entry.isAirTroop ? KindRegistry.AIR_HEIGHT : 0f;
         var at = new Vector3(blue ? -MathF.Abs(x) : MathF.Abs(x), y, z);
         HeadlessBattle.SetPose(e, at, Quaternion.CreateFromAxisAngle(Rotation.Up, blue ? HeadlessBattle.PLAYER_FACING : HeadlessBattle.ENEMY_FACING));
-        var info = new BotInfo(e, entry, _sendID++);
-        info.SetUpStatsLvL(Math.Clamp(level, 0, entry.StatsValuesLvL.Length - 1));
+        var info = new BotInfo(e, entry, sendID);
+        info.SetUpStatsLvL(Math.Clamp(level, 0, Math.Max(0, entry.StatsValuesLvL.Length - 1)));
         info.SetUp(blue);
-        Harness.Bots[e.Name] = info;
-        _placed.Add((kind, info));
         return info;
     }
 

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Warhold.Platform;
+
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// Plays a battle of two recorded armies in the window, watched through a free camera: drag to orbit, wheel to
+/// zoom, arrow keys or WASD to pan. Malformed armies exit with code 2, as in simulate.
+/// </summary>
+[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH].")]
+public sealed class BattleCommand : ICommand
+{
+    public const string SceneName = "Battle";
+
+    public int Run(string[] args)
+    {
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red" }));
+        if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
+        if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
+        TroopCatalogue catalogue = TroopCatalogue.Load();
+        KindTraitsTable traits = KindTraitsTable.Load();
+        if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return SimulateCommand.EXIT_BAD_ARMY;
+        if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
+        return new WindowRun(options).Run(SceneName, scene => Build(scene, catalogue, traits, blue, red));
+    }
+
+    public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
+    {
+        Runtime runtime = scene.Runtime;
+        AllReferencesManager.ResetShared();
+        PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
+        BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
+
+        var look = scene.CreateEntity("Render Settings").AddComponent<RenderSettings>();
+        look.AmbientColor = new Color(0.55f, 0.57f, 0.62f);
+        look.FogEnabled = false;
+        look.SkyTopColor = new Color(0.22f, 0.38f, 0.66f);
+        look.SkyHorizonColor = new Color(0.7f, 0.76f, 0.84f);
+        Entity sunEntity = scene.CreateEntity("Sun");
+        sunEntity.Transform.EulerAngles = new Vector3(50f, 140f, 0f);
+        var sun = sunEntity.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+
+        Entity ground = scene.CreateEntity("Ground");
+        ground.Tag = TroopLayers.TAG_GROUND;
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(200f, 160f), Material = new Material("Battle Ground", new Color(0.42f, 0.5f, 0.32f)), CastShadows = false });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
+        var line = new Material("Middle Line", new Color(0.85f, 0.85f, 0.8f)) { Unlit = true };
+        scene.CreateEntity("Middle Line").AddComponent(new MeshRenderer { Mesh = Primitives.Plane(0.3f, 100f), Material = line, CastShadows = false })
+            .Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+
+        Entity gc = scene.CreateEntity("GameController");
+        gc.Tag = "GameController";
+        GameController controller = gc.AddComponent(new GameController());
+        GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
+
+        var registry = new KindRegistry(runtime, catalogue, traits);
+        var bots = new Dictionary<string, BotInfo>();
+        int id = 0;
+        foreach ((List<RecordedBotTroop> army, bool isBlue) in new[] { (blue, true), (red, false) })
+            foreach (RecordedBotTroop t in army)
+            {
+                BotInfo info = KindBattle.PlaceInto(scene, registry, t.army, isBlue, t.xPosition, t.zPosition, t.level, $"{t.army} {(isBlue ? "B" : "R")}{id}", id);
+                id++;
+                bots[info.troopEntity.Name] = info;
+            }
+
+        Entity cam = scene.CreateEntity("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.AddComponent(new FreeCamera());
+
+        // The battle starts once every troop has woken (Start runs at the beginning of the next frame).
+        scene.CreateEntity("Battle Start").AddComponent(new BattleStart { controller = controller, bots = bots });
+    }
+
+    private sealed class BattleStart : Component
+    {
+        public GameController? controller;
+        public Dictionary<string, BotInfo>? bots;
+
+        protected override void Start()
+        {
+            controller!.SetupLevel(bots!);
+            controller.Begin();
+        }
+    }
+}
+
+/// <summary>A camera that orbits a point on the ground: drag to orbit, wheel to zoom, arrows or WASD to pan.</summary>
+public sealed class FreeCamera : Component
+{
+    public Vector3 focus = Vector3.Zero;
+    public float yaw = 0f, pitch = 52f, distance = 70f;
+    public float panSpeed = 30f, orbitSpeed = 0.25f, zoomStep = 4f;
+
+    protected override void LateUpdate()
+    {
+        Input input = Runtime.Input;
+        foreach (Pointer p in input.Pointers)
+            if (p.Phase == PointerPhase.Moved)
+            {
+                yaw += p.Delta.X * orbitSpeed;
+                pitch = Math.Clamp(pitch + p.Delta.Y * orbitSpeed, 10f, 89f);
+            }
+        distance = Math.Clamp(distance - input.WheelDelta * zoomStep, 8f, 200f);
+        float dt = Time.UnscaledDeltaTime;
+        var move = Vector2.Zero;
+        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) move.X -= 1f;
+        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) move.X += 1f;
+        if (input.IsDown(Key.Up) || input.IsDown(Key.W)) move.Y += 1f;
+        if (input.IsDown(Key.Down) || input.IsDown(Key.S)) move.Y -= 1f;
+        float y = yaw * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(y), 0f, MathF.Cos(y));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        focus += (right * move.X + forward * move.Y) * (panSpeed * dt);
+        float p2 = pitch * MathF.PI / 180f;
+        Vector3 back = -forward * (MathF.Cos(p2) * distance) + new Vector3(0f, MathF.Sin(p2) * distance, 0f);
+        Transform.Position = focus + back;
+        Transform.LookAt(focus);
+    }
+}
