@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// The cost-normalised matchup matrix: every kind against every other, each side buying as many troops of its kind
+/// as the same gold pays for, over several seeds, written as a markdown report. Rows run in parallel processes
+/// (the battle keeps per-process shared state, so one battle per process at a time).
+/// </summary>
+[Command("balance", "Matchup matrix of every kind against every other at equal gold: balance [--gold G] [--seeds S] [--out PATH].")]
+public sealed class BalanceCommand : ICommand
+{
+    public int Run(string[] args)
+    {
+        var options = new Options(args, new[] { "--gold", "--seeds", "--out", "--row", "--max-seconds" });
+        int gold = options.GetInt("--gold", 1500);
+        int seeds = options.GetInt("--seeds", 3);
+        int maxSeconds = options.GetInt("--max-seconds", 120);
+        if (gold < 1 || seeds < 1 || maxSeconds < 1) throw new UsageException("Options --gold, --seeds and --max-seconds need positive numbers.");
+        TroopCatalogue catalogue = TroopCatalogue.Load();
+        KindTraitsTable traits = KindTraitsTable.Load();
+        if (options.Get("--row") is { } row)
+        {
+            if (!Enum.TryParse(row, out Army kind) || !catalogue.TryGet(kind, out _)) throw new UsageException($"'{row}' is not a kind.");
+            RunRow(kind, gold, seeds, maxSeconds, catalogue, traits);
+            return 0;
+        }
+        string output = options.Get("--out") ?? "docs/balance.md";
+        var watch = Stopwatch.StartNew();
+        Dictionary<(Army, Army), double> score = RunAll(gold, seeds, maxSeconds);
+        string report = Report(score, catalogue, gold, seeds, watch.Elapsed);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        File.WriteAllText(output, report);
+        Console.WriteLine(report);
+        Console.WriteLine($"Wrote {output} ({watch.Elapsed.TotalSeconds:0} s).");
+        return 0;
+    }
+
+    /// <summary>Troops of a kind that <paramref name="gold"/> buys (at least one), in a block on its half.</summary>
+    public static List<RecordedBotTroop> Army(Army kind, int gold, TroopCatalogue catalogue, KindTraitsTable traits)
+    {
+        int n = Math.Max(1, gold / Math.Max(1, catalogue[kind].price));
+        float spacing = 2f;
+        if (KindModels.Data(kind) is { } look)
+            spacing = MathF.Max(look.BoxSize.X, look.BoxSize.Z) * traits[kind].scale * 0.8f + 0.5f;
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n)));
+        var army = new List<RecordedBotTroop>(n);
+        for (int i = 0; i < n; i++)
+            army.Add(new RecordedBotTroop(kind, 0, 14f + (i / columns) * spacing, (i % columns - (columns - 1) / 2f) * spacing));
+        return army;
+    }
+
+    private static void RunRow(Army kind, int gold, int seeds, int maxSeconds, TroopCatalogue catalogue, KindTraitsTable traits)
+    {
+        List<RecordedBotTroop> blue = Army(kind, gold, catalogue, traits);
+        foreach (Army other in TroopCatalogue.AllKinds)
+        {
+            if (other == kind) continue;
+            List<RecordedBotTroop> red = Army(other, gold, catalogue, traits);
+            double points = 0;
+            for (int s = 0; s < seeds; s++)
+            {
+                BattleResult r = SimulateCommand.Simulate(blue, red, 1 + s, catalogue, traits, maxSeconds).Result;
+                points += r == BattleResult.Win ? 1 : r == BattleResult.Draw ? 0.5 : 0;
+            }
+            Console.WriteLine($"{kind} {other} {(points / seeds).ToString("0.###", CultureInfo.InvariantCulture)}");
+        }
+    }
+
+    private static Dictionary<(Army, Army), double> RunAll(int gold, int seeds, int maxSeconds)
+    {
+        var score = new Dictionary<(Army, Army), double>();
+        string self = Environment.ProcessPath ?? "dotnet";
+        string dll = typeof(BalanceCommand).Assembly.Location;
+        bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount - 1));
+        Task[] tasks = TroopCatalogue.AllKinds.Select(kind => Task.Run(async () =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                if (viaDotnet) psi.ArgumentList.Add(dll);
+                foreach (string a in new[] { "balance", "--row", kind.ToString(), "--gold", $"{gold}", "--seeds", $"{seeds}", "--max-seconds", $"{maxSeconds}" })
+                    psi.ArgumentList.Add(a);
+                using Process p = Process.Start(psi)!;
+                Task<string> err = p.StandardError.ReadToEndAsync();
+                string text = await p.StandardOutput.ReadToEndAsync();
+                await p.WaitForExitAsync();
+                if (p.ExitCode != 0) throw new InvalidOperationException($"Row {kind} failed: {await err}");
+                lock (score)
+                    foreach (string line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        string[] f = line.Split(' ');
+                        if (f.Length == 3 && Enum.TryParse(f[0], out Army a) && Enum.TryParse(f[1], out Army b))
+                            score[(a, b)] = double.Parse(f[2], CultureInfo.InvariantCulture);
+                    }
+            }
+            finally
+            {
+                gate.Release();
+            }
+        })).ToArray();
+        Task.WaitAll(tasks);
+        return score;
+    }
+
+    private static string Report(Dictionary<(Army, Army), double> score, TroopCatalogue catalogue, int gold, int seeds, TimeSpan took)
+    {
+        IReadOnlyList<Army> kinds = TroopCatalogue.AllKinds;
+        var sb = new StringBuilder();
+        sb.AppendLine("# Balance: cost-normalised matchup matrix");
+        sb.AppendLine();
+        sb.AppendLine("Generated by `Warhold.Desktop balance` — do not edit by hand.");
+        sb.AppendLine($"Each side spends {gold} gold on one kind (at least one troop), level 0, blue at x < 0 against red at x > 0; " +
+                      $"{seeds} seeds per pair. A cell is the row kind's score against the column kind (win 1, draw ½), in percent. " +
+                      "Score is computed from both sides: the mean of row-as-blue and 100 − column-as-blue.");
+        sb.AppendLine();
+        sb.Append("| kind (price × count) |");
+        for (int i = 0; i < kinds.Count; i++) sb.Append($" {i + 1} |");
+        sb.AppendLine(" mean |");
+        sb.Append("|---|");
+        for (int i = 0; i <= kinds.Count; i++) sb.Append("---:|");
+        sb.AppendLine();
+        var mean = new Dictionary<Army, double>();
+        for (int r = 0; r < kinds.Count; r++)
+        {
+            Army a = kinds[r];
+            int price = catalogue[a].price;
+            sb.Append($"| {r + 1}. {a} ({price} × {Math.Max(1, gold / Math.Max(1, price))}) |");
+            double sum = 0;
+            for (int c = 0; c < kinds.Count; c++)
+            {
+                Army b = kinds[c];
+                if (a == b)
+                {
+                    sb.Append(" – |");
+                    continue;
+                }
+                double v = Pair(score, a, b);
+                sum += v;
+                sb.Append($" {v * 100:0} |");
+            }
+            mean[a] = sum / (kinds.Count - 1);
+            sb.AppendLine($" **{mean[a] * 100:0}** |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("## Jobs and counters");
+        sb.AppendLine();
+        sb.AppendLine("Beats: the kinds it scores at least 75 against. Countered by: the kinds that score at least 75 against it.");
+        sb.AppendLine();
+        sb.AppendLine("| kind | mean | beats | countered by |");
+        sb.AppendLine("|---|---:|---|---|");
+        foreach (Army a in kinds)
+        {
+            string beats = string.Join(", ", kinds.Where(b => b != a && Pair(score, a, b) >= 0.75));
+            string counters = string.Join(", ", kinds.Where(b => b != a && Pair(score, b, a) >= 0.75));
+            sb.AppendLine($"| {a} | {mean[a] * 100:0} | {beats} | {(counters.Length == 0 ? "**none**" : counters)} |");
+        }
+        sb.AppendLine();
+        sb.AppendLine($"{score.Count} ordered pairs, {score.Count * seeds} battles, {took.TotalSeconds:0} s.");
+        return sb.ToString();
+    }
+
+    /// <summary>The row kind's score against the column kind, from both orientations.</summary>
+    private static double Pair(Dictionary<(Army, Army), double> score, Army a, Army b)
+    {
+        double asBlue = score.GetValueOrDefault((a, b), 0.5);
+        double asRed = 1 - score.GetValueOrDefault((b, a), 0.5);
+        return (asBlue + asRed) / 2;
+    }
+}
