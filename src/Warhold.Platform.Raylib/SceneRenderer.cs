@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
     private FrameLook _look;
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private bool _shadowValid;
+    private int _framesSinceShadow;
     private int _stamp;
     private readonly ShadowMap _shadow;
     private readonly ParticleDrawer _particles;
@@ -47,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Drawn frames per shadow-map update: 1 redraws it every frame, 2 every other frame.</summary>
+    public int ShadowInterval { get; set; } = 1;
+
     /// <summary>Draws the sun's depth map in the top-left corner (red = far), to check what casts shadows.</summary>
     public bool ShowShadowMap { get; set; }
 
@@ -68,8 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
-        Matrix4x4 lightViewProj = Matrix4x4.Identity;
-        if (shadows) lightViewProj = RenderShadowPass(world, sun!, world.MainCamera ?? cameras[0]);
+        // The map is redrawn every ShadowInterval frames and reused in between with the matrix it was drawn with;
+        // a shadow a frame behind its troop does not show, the cost of the pass does.
+        if (shadows && (!_shadowValid || ++_framesSinceShadow >= Math.Max(1, ShadowInterval)))
+        {
+            _lightViewProj = RenderShadowPass(world, sun!, world.MainCamera ?? cameras[0]);
+            _shadowValid = true;
+            _framesSinceShadow = 0;
+        }
+        if (!shadows) _shadowValid = false;
+        Matrix4x4 lightViewProj = _lightViewProj;
 
         _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / _shadow.Size);
         bool first = true;

@@ -86,7 +86,7 @@ public sealed class WindowHost : IDisposable
         _gpu = new GpuCache();
         try
         {
-            _scene = new SceneRenderer(_gpu, Math.Max(256, _options.ShadowMapSize)) { ShadowsEnabled = _options.ShadowMapSize > 0 };
+            _scene = new SceneRenderer(_gpu, Math.Max(256, _options.ShadowMapSize)) { ShadowsEnabled = _options.ShadowMapSize > 0, ShadowInterval = _options.ShadowInterval };
         }
         catch (InvalidOperationException e)
         {

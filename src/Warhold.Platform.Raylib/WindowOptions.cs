@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Side of the sun's shadow map in texels; 0 turns shadow maps off.</summary>
     public int ShadowMapSize { get; init; } = 1024;
 
+    /// <summary>Drawn frames per shadow-map update (2: every other frame, half the cost of the sun's pass).</summary>
+    public int ShadowInterval { get; init; } = 1;
+
     /// <summary>raylib's own log lines: off unless asked for (they are noisy and go to stdout).</summary>
     public bool VerboseNativeLog { get; init; }
 }

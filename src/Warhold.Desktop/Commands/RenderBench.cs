@@ -10,12 +10,12 @@ namespace Warhold.Desktop.Commands;
 /// Frame time of the window with 200 and then 1000 troop-sized objects of ten parts each (ten renderers per
 /// troop, as composed troops will be), shadows on, and a burning effect for every tenth troop, at 1280×720.
 /// </summary>
-[Bench("render", "Window frame time with 200 and 1000 ten-part troops, shadows and particles: [--frames N] [--size WxH] [--counts 200,1000] [--shadow-map SIZE] [--full-detail].")]
+[Bench("render", "Window frame time with 200 and 1000 ten-part troops, shadows and particles: [--frames N] [--size WxH] [--counts 200,1000] [--shadow-map SIZE] [--shadow-interval N] [--full-detail].")]
 public sealed class RenderBench : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--frames", "--size", "--counts", "--shadow-map" }, new[] { "--full-detail" });
+        var options = new Options(args, new[] { "--frames", "--size", "--counts", "--shadow-map", "--shadow-interval" }, new[] { "--full-detail" });
         int frames = Math.Max(10, options.GetInt("--frames", 300));
         (int w, int h) = options.GetSize("--size") ?? (1280, 720);
         int[] counts = (options.Get("--counts") ?? "200,1000").Split(',').Select(c => int.TryParse(c, out int n) && n > 0 ? n : throw new UsageException($"Bad troop count '{c}'.")).ToArray();
@@ -27,7 +27,7 @@ public sealed class RenderBench : ICommand
         var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
         bool lowDetail = !options.Has("--full-detail");
         foreach (int n in counts) runtime.Scenes.Register($"Bench{n}", s => Build(s, n, lowDetail));
-        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold bench", ShadowMapSize = options.GetInt("--shadow-map", 1024) }, runtime);
+        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold bench", ShadowMapSize = options.GetInt("--shadow-map", 1024), ShadowInterval = options.GetInt("--shadow-interval", 1) }, runtime);
         host.Open();
         Console.WriteLine($"render bench: {w}x{h}, {frames} measured frames per case, one logic frame per drawn frame");
         var times = new double[frames];
