@@ -5,11 +5,12 @@ namespace Warhold.Desktop.Commands;
 
 /// <summary>
 /// The window options shared by the commands that show a scene: "--size WxH", "--frames N" (run N frames, one
-/// logic frame per drawn frame, then quit), "--screenshot PATH" (save the last frame as PNG), "--seed N".
+/// logic frame per drawn frame, then quit), "--screenshot PATH" (save the last frame as PNG), "--seed N",
+/// "--shadow-map SIZE" (0 turns the sun's shadow map off).
 /// </summary>
 public sealed class WindowRun
 {
-    public static readonly string[] ValueOptions = { "--size", "--frames", "--screenshot", "--seed" };
+    public static readonly string[] ValueOptions = { "--size", "--frames", "--screenshot", "--seed", "--shadow-map" };
 
     public WindowRun(Options options)
     {
@@ -20,6 +21,8 @@ public sealed class WindowRun
         if (Frames < 0) throw new UsageException("Option --frames needs a positive number.");
         Screenshot = options.Get("--screenshot");
         Seed = options.GetInt("--seed", 1);
+        ShadowMap = options.GetInt("--shadow-map", 1024);
+        if (ShadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
         if (Screenshot != null && Frames == 0) Frames = 60;
     }
 
@@ -32,6 +35,9 @@ public sealed class WindowRun
     public string? Screenshot { get; }
 
     public int Seed { get; }
+
+    /// <summary>Texels of the sun's shadow map; 0 leaves shadows to the models' own blob shadows (slow machines).</summary>
+    public int ShadowMap { get; }
 
     /// <summary>Opens the window on a scene built by <paramref name="build"/> and runs it; returns the exit code.</summary>
     public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null)
@@ -46,7 +52,7 @@ public sealed class WindowRun
         install?.Invoke(runtime);
         runtime.Scenes.Register(sceneName, build);
         runtime.Scenes.LoadScene(sceneName);
-        var options = new WindowOptions { Width = Width, Height = Height, LockStep = Frames > 0 };
+        var options = new WindowOptions { Width = Width, Height = Height, LockStep = Frames > 0, ShadowMapSize = ShadowMap };
         using var host = new WindowHost(options, runtime);
         try
         {
