@@ -65,7 +65,7 @@ public sealed class BattleSoundTests
     [InlineData(3, AudioBattleType.NOTHING)]  // beyond the list: logged, silent
     public void ATroopsSoundIdPicksItsKindAndPlaysAtTheTroop(int id, AudioBattleType expected)
     {
-        var w = new Weapons.WeaponBattle();
+        var w = new WeaponBattle();
         Entity t = w.Troop(new FixtureTroop { name = "Tank", isStationary = true }, (e, _) =>
             e.AddComponent(new BotAudio { audioType = AudioBattleType.TANK_HEAVY, secondary_AudioTypes = new[] { AudioBattleType.MACHINE_GUN, AudioBattleType.NOTHING } }));
         BotInfo tank = w.Place(t, true, new Vector3(-7f, 0f, 3f));

@@ -1,15 +1,14 @@
 using System.Numerics;
-using Warhold;
 using Warhold.Platform;
 using Kind = Warhold.WeaponRanged.RangedWeaponType;
 
-namespace Warhold.Tests.Weapons;
+namespace Warhold;
 
 /// <summary>
 /// Two mixed armies with the real weapons: swordsmen, riflemen, a tank, a mortar, a bomber on one side and an
 /// anti-air gunner on the other. Melee troops strike through their blades, the rest through pooled projectiles.
 /// </summary>
-internal static class MixedBattle
+public static class MixedBattle
 {
     public static WeaponBattle Build(int seed)
     {
