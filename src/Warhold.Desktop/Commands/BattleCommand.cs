@@ -56,6 +56,17 @@ public sealed class BattleCommand : ICommand
         GameController controller = gc.AddComponent(new GameController());
         GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
 
+        Entity cam = scene.CreateEntity("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.AddComponent(new FreeCamera());
+
+        // Troops find the battle controller when they wake, which needs the scene loaded: they are placed on its first frame.
+        scene.CreateEntity("Battle Start").AddComponent(new BattleStart { start = () => Start(scene, controller, catalogue, traits, blue, red) });
+    }
+    private static void Start(Scene scene, GameController controller, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
+    {
+        Runtime runtime = scene.Runtime;
         var registry = new KindRegistry(runtime, catalogue, traits);
         var bots = new Dictionary<string, BotInfo>();
         int id = 0;
@@ -67,25 +78,16 @@ public sealed class BattleCommand : ICommand
                 bots[info.troopEntity.Name] = info;
             }
 
-        Entity cam = scene.CreateEntity("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.AddComponent<Camera>().FieldOfView = 50f;
-        cam.AddComponent(new FreeCamera());
-
-        // The battle starts once every troop has woken (Start runs at the beginning of the next frame).
-        scene.CreateEntity("Battle Start").AddComponent(new BattleStart { controller = controller, bots = bots });
+        // As the army manager does at the fight's start: the registry, then the go.
+        controller.SetupLevel(bots);
+        controller.Begin();
     }
 
     private sealed class BattleStart : Component
     {
-        public GameController? controller;
-        public Dictionary<string, BotInfo>? bots;
+        public Action? start;
 
-        protected override void Start()
-        {
-            controller!.SetupLevel(bots!);
-            controller.Begin();
-        }
+        protected override void Start() => start?.Invoke();
     }
 }
 
@@ -93,7 +95,7 @@ public sealed class BattleCommand : ICommand
 public sealed class FreeCamera : Component
 {
     public Vector3 focus = Vector3.Zero;
-    public float yaw = 0f, pitch = 52f, distance = 70f;
+    public float yaw = 0f, pitch = 58f, distance = 105f;
     public float panSpeed = 30f, orbitSpeed = 0.25f, zoomStep = 4f;
 
     protected override void LateUpdate()
