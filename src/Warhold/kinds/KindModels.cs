@@ -30,14 +30,17 @@ public static class KindModels
         return null;
     }
 
-    /// <summary>Builds the model of <paramref name="d"/> onto <paramref name="root"/>; returns its troop model.</summary>
-    public static TroopModel Build(Entity root, TemplateData d, ModelMaterials materials)
+    /// <summary>Builds the model of <paramref name="d"/> (or the named kind shape) onto <paramref name="root"/>; returns its troop model.</summary>
+    public static TroopModel Build(Entity root, TemplateData d, ModelMaterials materials, string shape = "")
     {
         var b = new ModelBuilder(root.Scene!, materials, d.name);
         List<Transform> bones;
         Entity? wreck = null;
         switch (d.model)
         {
+            case var _ when shape.Length > 0:
+                (bones, wreck) = KindShapes.Build(shape, b, root);
+                break;
             case ModelKind.Tank:
                 (bones, wreck) = TankModel.Build(b, root, d.tank!.ToShape());
                 break;

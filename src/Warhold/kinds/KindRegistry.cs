@@ -70,7 +70,7 @@ public sealed class KindRegistry
 
         Entity root = _runtime.Templates.CreateEntity(kind.ToString());
         root.Tag = TroopLayers.TAG_PLAYER;
-        KindModels.Build(root, look, Materials);
+        KindModels.Build(root, look, Materials, t.shape);
         if (t.scale != 1f) root.Transform.LocalScale = new Vector3(t.scale);
         entry.GO = root;
 

@@ -27,6 +27,9 @@ public sealed class KindTraits
     /// <summary>Blows itself up with its first strike.</summary>
     public bool kamikaze;
 
+    /// <summary>A shape of <see cref="KindShapes"/> that replaces the model kit's model; empty for the kit's.</summary>
+    public string shape = "";
+
     /// <summary>Size of the model relative to its authored shape.</summary>
     public float scale = 1f;
 
@@ -47,6 +50,7 @@ public sealed class KindTraits
     {
         if (!(splash >= 0f) || !float.IsFinite(splash)) throw new ContentException($"{who}: 'splash' must not be negative.");
         if (armor is < 0 or > 5) throw new ContentException($"{who}: 'armor' must lie in 0..5.");
+        if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: there is no shape '{shape}'.");
         if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'scale' must lie in (0, 10].");
     }
 }
