@@ -16,6 +16,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version, long Used)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, (Rl.Texture2D Gpu, int Version, bool Smooth, long Used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version, long Used)> _depthMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _idleMeshes = new();
     private readonly List<Texture> _idleTextures = new();
     private long _frame;
@@ -37,6 +38,26 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Rl.Mesh gpu = Upload(mesh);
         _meshes[mesh] = (gpu, mesh.Version, _frame);
+        return gpu;
+    }
+
+    /// <summary>
+    /// The mesh for depth-only drawing (the shadow map): corners shared by several faces are welded into one vertex,
+    /// since normals and texture coordinates do not matter there. A box drops from 24 vertices to 8.
+    /// </summary>
+    public Rl.Mesh GetDepth(Mesh mesh)
+    {
+        if (_depthMeshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                if (entry.Used != _frame) _depthMeshes[mesh] = entry with { Used = _frame };
+                return entry.Gpu;
+            }
+            RL.UnloadMesh(entry.Gpu);
+        }
+        Rl.Mesh gpu = UploadWelded(mesh);
+        _depthMeshes[mesh] = (gpu, mesh.Version, _frame);
         return gpu;
     }
 
@@ -71,13 +92,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var (mesh, e) in _meshes)
-            if (_frame - e.Used > IdleFrames) _idleMeshes.Add(mesh);
-        foreach (Mesh m in _idleMeshes)
-        {
-            RL.UnloadMesh(_meshes[m].Gpu);
-            _meshes.Remove(m);
-        }
+        Evict(_meshes);
+        Evict(_depthMeshes);
         foreach (var (texture, e) in _textures)
             if (_frame - e.Used > IdleFrames) _idleTextures.Add(texture);
         foreach (Texture t in _idleTextures)
@@ -87,6 +103,45 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         _idleMeshes.Clear();
         _idleTextures.Clear();
+    }
+
+    private void Evict(Dictionary<Mesh, (Rl.Mesh Gpu, int Version, long Used)> meshes)
+    {
+        foreach (var (mesh, e) in meshes)
+            if (_frame - e.Used > IdleFrames) _idleMeshes.Add(mesh);
+        foreach (Mesh m in _idleMeshes)
+        {
+            RL.UnloadMesh(meshes[m].Gpu);
+            meshes.Remove(m);
+        }
+        _idleMeshes.Clear();
+    }
+
+    private static Rl.Mesh UploadWelded(Mesh mesh)
+    {
+        var index = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        var remap = new int[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            if (!index.TryGetValue(mesh.Vertices[i], out int j))
+            {
+                j = positions.Count;
+                index[mesh.Vertices[i]] = j;
+                positions.Add(mesh.Vertices[i]);
+            }
+            remap[i] = j;
+        }
+        if (positions.Count > ushort.MaxValue) return Upload(mesh);
+        var gpu = new Rl.Mesh(positions.Count, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocIndices();
+        Span<Vector3> pos = gpu.VerticesAs<Vector3>();
+        for (int i = 0; i < positions.Count; i++) pos[i] = positions[i];
+        Span<ushort> idx = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)remap[mesh.Indices[i]];
+        RL.UploadMesh(ref gpu, false);
+        return gpu;
     }
 
     private static Rl.Texture2D Upload(Texture texture)
@@ -138,6 +193,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var (gpu, _, _) in _meshes.Values) RL.UnloadMesh(gpu);
+        foreach (var (gpu, _, _) in _depthMeshes.Values) RL.UnloadMesh(gpu);
+        _depthMeshes.Clear();
         foreach (var (gpu, _, _, _) in _textures.Values) RL.UnloadTexture(gpu);
         _meshes.Clear();
         _textures.Clear();

@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         foreach (Batch b in _opaque)
         {
-            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), _depthMaterial, p, b.Count);
+            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.GetDepth(b.Mesh), _depthMaterial, p, b.Count);
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
