@@ -6,8 +6,9 @@ namespace Warhold.Platform.Raylib;
 
 /// <summary>
 /// Turns the mouse and keyboard into the engine's input, the way a phone reports touches: the left button is
-/// finger 0; a right-button drag is a two-finger pinch (fingers 0 and 1 mirrored around the point where the
-/// button went down, spreading as the mouse moves away); the wheel goes to <see cref="Input.WheelDelta"/>.
+/// finger 0; a plain right-button drag goes to <see cref="Input.SecondaryDragDelta"/> (the camera turn habit);
+/// Ctrl + right-button drag is a two-finger pinch (fingers 0 and 1 mirrored around the point where the button
+/// went down, spreading as the mouse moves away); the wheel goes to <see cref="Input.WheelDelta"/>.
 /// Positions are pixels with the origin at the bottom-left, y up. Events polled during displayed frames that
 /// ran no logic frame are kept for the next logic frame, so a click is never lost to a fast display.
 /// </summary>
@@ -21,7 +22,9 @@ internal sealed class RaylibInput
     private readonly Vector2[] _lastPosition = new Vector2[2];
     private readonly bool[] _down = new bool[2];
     private bool _pinching;
+    private bool _secondaryDrag;
     private Vector2 _pinchAnchor;
+    private Vector2 _lastMouse;
 
     public RaylibInput()
     {
@@ -71,6 +74,18 @@ internal sealed class RaylibInput
         bool right = RL.IsMouseButtonDown(Rl.MouseButton.Right) || RL.IsMouseButtonPressed(Rl.MouseButton.Right);
         bool rightReleased = RL.IsMouseButtonReleased(Rl.MouseButton.Right);
 
+        if (_secondaryDrag)
+        {
+            input.SecondaryDragDelta += mouse - _lastMouse;
+            if (!right || rightReleased) _secondaryDrag = false;
+            input.SecondaryButtonHeld = _secondaryDrag;
+        }
+        else if (right && !ctrl && !_pinching && !rightReleased)
+        {
+            _secondaryDrag = true;
+            input.SecondaryButtonHeld = true;
+        }
+
         if (_pinching)
         {
             Vector2 offset = PinchStartOffset + (mouse - _pinchAnchor);
@@ -78,7 +93,7 @@ internal sealed class RaylibInput
             Track(1, _pinchAnchor + offset, down: right && !rightReleased);
             if (!_down[0]) _pinching = false;
         }
-        else if (right && !_down[0] && !rightReleased)
+        else if (right && ctrl && !_secondaryDrag && !_down[0] && !rightReleased)
         {
             _pinching = true;
             _pinchAnchor = mouse;
@@ -91,6 +106,7 @@ internal sealed class RaylibInput
             if (left && !_down[0]) Track(0, mouse, down: true);
             Track(0, mouse, down: left && !leftReleased);
         }
+        _lastMouse = mouse;
     }
 
     private void Track(int id, Vector2 position, bool down)

@@ -115,6 +115,10 @@ public class WindowTests
             "sleep", "0.1", "click", "4", "sleep", "0.1",
             "mousemove", "--window", "%1", "640", "360", "sleep", "0.1",
             "mousedown", "3", "sleep", "0.15", "mousemove", "--window", "%1", "700", "360", "sleep", "0.15", "mouseup", "3",
+            "sleep", "0.1", "mousemove", "--window", "%1", "640", "300", "sleep", "0.1",
+            "mousedown", "3", "sleep", "0.15", "mousemove", "--window", "%1", "600", "200", "sleep", "0.15", "mouseup", "3",
+            "sleep", "0.1", "mousemove", "--window", "%1", "640", "360", "sleep", "0.1",
+            "keydown", "ctrl", "mousedown", "3", "sleep", "0.15", "mousemove", "--window", "%1", "700", "360", "sleep", "0.15", "mouseup", "3", "keyup", "ctrl",
             "sleep", "0.1", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape",
         }) psi.ArgumentList.Add(a);
         using Process xdo = Process.Start(psi)!;
@@ -134,7 +138,10 @@ public class WindowTests
         Assert.InRange(recorder.Ended!.Value.Position.X, 258f, 262f);
         Assert.InRange(recorder.Ended!.Value.Position.Y, 548f, 552f);
         Assert.True(recorder.WheelSteps > 0f, "the wheel did not arrive");
-        // A right-button drag is a pinch: fingers 0 and 1 mirrored around the press point, spreading with the drag.
+        // Plain right-button drags are secondary drags (no finger): 60 px right, then 40 px left and 100 px up (y up).
+        Assert.Equal(new Vector2(20f, 100f), recorder.SecondaryDrag);
+        Assert.Equal(1, recorder.PinchCount);
+        // Ctrl + right-button drag is a pinch: fingers 0 and 1 mirrored around the press point, spreading with the drag.
         Assert.NotNull(recorder.PinchStart);
         Assert.NotNull(recorder.PinchEnd);
         Assert.True(recorder.PinchEnd!.Value > recorder.PinchStart!.Value + 100f, $"pinch {recorder.PinchStart} -> {recorder.PinchEnd}");
@@ -190,16 +197,25 @@ public class WindowTests
 
         public float? PinchEnd { get; private set; }
 
+        public int PinchCount { get; private set; }
+
+        public Vector2 SecondaryDrag { get; private set; }
+
         private readonly Vector2[] _fingers = new Vector2[2];
 
         protected override void Update()
         {
             WheelSteps += Runtime.Input.WheelDelta;
+            SecondaryDrag += Runtime.Input.SecondaryDragDelta;
             foreach (Pointer p in Runtime.Input.Pointers)
                 if (p.Id is 0 or 1) _fingers[p.Id] = p.Position;
             foreach (Pointer p in Runtime.Input.Pointers)
             {
-                if (p.Id == 1 && p.Phase == PointerPhase.Began) PinchStart ??= Vector2.Distance(_fingers[0], _fingers[1]);
+                if (p.Id == 1 && p.Phase == PointerPhase.Began)
+                {
+                    PinchStart ??= Vector2.Distance(_fingers[0], _fingers[1]);
+                    PinchCount++;
+                }
                 if (p.Id == 1 && p.Phase == PointerPhase.Ended) PinchEnd ??= Vector2.Distance(_fingers[0], _fingers[1]);
             }
             foreach (Pointer p in Runtime.Input.Pointers)

@@ -41,6 +41,15 @@ public sealed class Input
     /// <summary>Wheel steps this frame, positive away from the user.</summary>
     public float WheelDelta { get; set; }
 
+    /// <summary>
+    /// Pixels the mouse moved this frame while the secondary (right) button was held as a plain drag, x right, y up.
+    /// Desktop only: phones have no such button, so the game treats it as a habit on top of the touch controls.
+    /// </summary>
+    public Vector2 SecondaryDragDelta { get; set; }
+
+    /// <summary>Whether the secondary button is held as a plain drag (not the Ctrl pinch).</summary>
+    public bool SecondaryButtonHeld { get; set; }
+
     /// <summary>Text typed this frame (already composed characters).</summary>
     public string TypedText { get; private set; } = "";
 
@@ -62,6 +71,7 @@ public sealed class Input
         Array.Clear(_released);
         _pointers.Clear();
         WheelDelta = 0f;
+        SecondaryDragDelta = Vector2.Zero;
         TypedText = "";
         PastedText = "";
     }

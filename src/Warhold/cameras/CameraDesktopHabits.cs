@@ -7,14 +7,19 @@ namespace Warhold;
 /// <summary>
 /// Desktop habits on top of the touch controls: WASD and the arrow keys hold the live camera's joystick (so the
 /// joystick's rules and the camera's bounds still apply), and the mouse wheel zooms the set-up camera through its
-/// own zoom rule, unless the cursor is over the interface. Right-button drags arrive as a second finger and reach
-/// the drag area like any other finger.
+/// own zoom rule, unless the cursor is over the interface. A right-button drag turns the orbit camera through its
+/// own <see cref="Camera_Best.Rotate"/> (so the pitch clamp and <c>canPlay</c> hold), the same way the screen-wide
+/// drag area does; a drag that began on a control (a button, the joystick) does not turn it.
 /// </summary>
 public sealed class CameraDesktopHabits : Component
 {
     public Camera_SetupArmy? setupCamera;
     public Camera_Best? bestCamera;
     public float wheelZoomStep = 2f;
+
+    /// <summary>Set while the current right-button drag began over an interface element other than the drag area.</summary>
+    private bool _secondaryOnUi;
+    private bool _secondaryWasHeld;
 
     protected override void Update()
     {
@@ -35,6 +40,20 @@ public sealed class CameraDesktopHabits : Component
 
         if (input.WheelDelta != 0f && setupCamera is { canPlay: true } && !EventSystem.For(Runtime).IsOverUi(input.MousePosition))
             setupCamera.Zoom(input.WheelDelta * wheelZoomStep);
+
+        bool dragging = input.SecondaryButtonHeld || input.SecondaryDragDelta != Vector2.Zero;
+        if (dragging && !_secondaryWasHeld) _secondaryOnUi = StartsOnControl(input.MousePosition - input.SecondaryDragDelta);
+        _secondaryWasHeld = input.SecondaryButtonHeld;
+        if (input.SecondaryDragDelta != Vector2.Zero && !_secondaryOnUi && bestCamera is { canPlay: true })
+            bestCamera.Rotate(input.SecondaryDragDelta);
+        if (!input.SecondaryButtonHeld) _secondaryOnUi = false;
+    }
+
+    /// <summary>The drag area stands for the battlefield; any other element under the press keeps the drag for itself.</summary>
+    private bool StartsOnControl(Vector2 point)
+    {
+        Graphic? hit = EventSystem.For(Runtime).Raycast(point);
+        return hit != null && hit.GetComponentInParent<Joystick_Single_Reposition>() == null;
     }
 
     private static void Feed(Joystick_Single? stick, Vector2 keys)
