@@ -95,6 +95,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("The renderer cannot start on this OpenGL driver: " + e.Message);
         }
         _painter = new RaylibPainter2D(_gpu, Runtime.Log);
+        Runtime.Services.Set<IOffscreenRenderer>(new RaylibOffscreenRenderer(_scene, Runtime.Log));
         UpdateScreen();
         _lastTime = RL.GetTime();
         _modulesInstalled = true;
