@@ -11,7 +11,7 @@ public class PortraitWindowTests
     [WindowFact]
     public void Portraits_of_a_soldier_and_a_tank_show_the_model_in_the_middle_in_player_blue()
     {
-        using var host = new WindowHost(new WindowOptions { LockStep = true, Hidden = true, Title = "Warhold portraits" });
+        using var host = new WindowHost(new WindowOptions { LockStep = true, Title = "Warhold portraits" });
         host.Runtime.Scenes.CreateScene("portraits");
         host.Open();
         Assert.NotNull(host.Runtime.Services.Get<IOffscreenRenderer>());
