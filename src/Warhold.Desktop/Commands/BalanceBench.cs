@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// A headless battle of catalogue kinds, N against N, every kind in turn on both sides: simulated seconds per
+/// wall-clock second and bytes allocated per frame once the armies are engaged.
+/// </summary>
+[Bench("kinds", "Headless battle of every catalogue kind mixed, N a side (--size N, default 200; --seconds S).")]
+public sealed class BalanceBench : ICommand
+{
+    public int Run(string[] args)
+    {
+        var options = new Options(args, new[] { "--size", "--seconds" });
+        int perSide = Math.Max(1, options.GetInt("--size", 200));
+        float seconds = Math.Max(1f, options.GetInt("--seconds", 20));
+        Measure(20, 3f, print: false);
+        Measure(perSide, seconds);
+        return 0;
+    }
+
+    private static void Measure(int perSide, float seconds, bool print = true)
+    {
+        var b = new KindBattle(seed: 3);
+        IReadOnlyList<Army> kinds = TroopCatalogue.AllKinds;
+        int columns = Math.Max(1, (int)MathF.Sqrt(perSide));
+        for (int i = 0; i < perSide; i++)
+        {
+            // Mostly soldiers and vehicles, as armies are bought, with every kind present.
+            Army kind = i < kinds.Count ? kinds[i] : (i % 3) switch { 0 => Army.AK47, 1 => Army.M16, _ => kinds[i % kinds.Count] };
+            float x = 12f + (i / columns) * 3f, z = (i % columns - columns / 2f) * 3f;
+            b.Place(kind, true, x, z);
+            b.Place(kind, false, x, z);
+        }
+        b.Begin();
+        b.Harness.Host.StepSeconds(3f);
+        GC.Collect();
+        int frames = (int)MathF.Ceiling(seconds / b.Runtime.FrameDelta);
+        float start = b.Runtime.Time.GameTime;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        b.Harness.Host.StepUntil(() => b.Controller.LastResult != null, frames);
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        float simulated = b.Runtime.Time.GameTime - start;
+        if (!print) return;
+        int ranFrames = Math.Max(1, (int)MathF.Round(simulated / b.Runtime.FrameDelta));
+        Console.WriteLine($"kinds: {perSide} against {perSide}, all {kinds.Count} kinds mixed, {simulated:0.0} s simulated after a 3 s warm-up");
+        Console.WriteLine($"  {simulated / watch.Elapsed.TotalSeconds:0.0} simulated s per s, {watch.Elapsed.TotalMilliseconds / ranFrames:0.000} ms per frame, " +
+                          $"{bytes / (double)ranFrames:0.#} bytes allocated per frame");
+        Console.WriteLine($"  standing at the end: blue {b.Outcome(true).survivors}, red {b.Outcome(false).survivors}; result {b.Controller.LastResult?.ToString() ?? "none yet"}");
+    }
+}
