@@ -81,6 +81,9 @@ public sealed class WindowHost : IDisposable
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no OpenGL 3.3 context?).");
         _open = true;
+        // raylib keeps its configuration flags across windows of one process: a visible window must not stay
+        // hidden because an earlier one (an offscreen test, a portrait pass) was.
+        if (!_options.Hidden && RL.IsWindowState(Rl.ConfigFlags.HiddenWindow)) RL.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
         RL.SetExitKey(Rl.KeyboardKey.Null);
         RL.SetTargetFPS(_options.TargetFps);
         _gpu = new GpuCache();

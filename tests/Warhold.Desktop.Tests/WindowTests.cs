@@ -37,6 +37,19 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_visible_window_after_a_hidden_one_is_shown()
+    {
+        using (var hidden = new WindowHost(new WindowOptions { LockStep = true, Hidden = true, Title = "Warhold hidden" }, new Runtime()))
+        {
+            hidden.Open();
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
+        }
+        using var shown = new WindowHost(new WindowOptions { LockStep = true, Title = "Warhold shown" }, new Runtime());
+        shown.Open();
+        Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
+    }
+
+    [WindowFact]
     public void Known_scene_keeps_exact_unlit_colours_and_reports_what_was_drawn()
     {
         var runtime = new Runtime();

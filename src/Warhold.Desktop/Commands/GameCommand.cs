@@ -31,7 +31,7 @@ public sealed class GameCommand : ICommand
         if (headless)
         {
             var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
-            DeviceStorage.Install(host.Runtime, dataDir);
+            OpenLogFile(host.Runtime, DeviceStorage.Install(host.Runtime, dataDir));
             host.Runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, orbit: false));
             host.Runtime.Scenes.LoadScene(DemoScene.Name);
             if (run.Frames > 0) host.Step(run.Frames);
@@ -39,6 +39,15 @@ public sealed class GameCommand : ICommand
             Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
             return 0;
         }
-        return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => DeviceStorage.Install(runtime, dataDir));
+        return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => OpenLogFile(runtime, DeviceStorage.Install(runtime, dataDir)));
     }
+
+    /// <summary>The game's log goes beside its saved data, so a player's report can carry it.</summary>
+    private static void OpenLogFile(Runtime runtime, DeviceStorage storage)
+    {
+        runtime.Log.OpenFile(Path.Combine(storage.Folder, LogFileName));
+        runtime.Log.Info($"Warhold started; saved data in {storage.Folder}.");
+    }
+
+    public const string LogFileName = "warhold.log";
 }

@@ -33,6 +33,9 @@ public sealed class Log : IDisposable
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>A log file beyond this size is moved to "NAME.1" when opened, so a long-lived install keeps two files at most.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>Opens (appending) the log file; failure to open it is reported on the console and otherwise ignored.</summary>
     public void OpenFile(string path)
     {
@@ -43,6 +46,8 @@ public sealed class Log : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 FilePath = path;
             }
