@@ -51,6 +51,9 @@ public sealed class BattleCommand : ICommand
         scene.CreateEntity("Middle Line").AddComponent(new MeshRenderer { Mesh = Primitives.Plane(0.3f, 100f), Material = line, CastShadows = false })
             .Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
 
+        // The battle sounds: pooled emitters the troops' attacks and deaths play from.
+        BattleWeaponsSetup.SoundEmitters(scene, BattleWeaponsContent.Load(runtime.Log));
+
         Entity gc = scene.CreateEntity("GameController");
         gc.Tag = "GameController";
         GameController controller = gc.AddComponent(new GameController());

@@ -92,6 +92,7 @@ public sealed class KindAttack : Component, IBotAttack
         if (mine == null || theirs == null || gc == null) return;
         if (gc.CalculateDistance(mine, theirs) > me.GetHitDistance() + reachSlack) return;
         hits++;
+        _hub!.PlayAttackAudio();
         Vector3 from = me.BodyPosition;
         Vector3 at = target.BodyPosition;
         Hit(target, damage, from);

@@ -9,6 +9,9 @@ namespace Warhold;
 /// </summary>
 public sealed class KindDeath : Component, IBotDestroy
 {
+    /// <summary>Vehicles, aircraft and machines go up with a bang; soldiers fall quietly.</summary>
+    public bool explodes;
+
     [NotCloned] private Entity? _body, _wreck;
     [NotCloned] private Transform? _skeleton;
     [NotCloned] private Quaternion _skeletonRest;
@@ -23,6 +26,7 @@ public sealed class KindDeath : Component, IBotDestroy
 
     public void Die(Vector3 fromPosition, float force)
     {
+        if (explodes) AllReferencesManager.AUDIO_BATTLE_MANAGER?.GetComponent<AudioBattleManager>()?.PlayAudio_Explosion(Transform.Position);
         if (_wreck != null && _body != null)
         {
             _body.SetActive(false);

@@ -99,7 +99,8 @@ public sealed class KindRegistry
         if (t.locomotion == KindLocomotion.Plane) root.AddComponent(new PlaneMovement());
         else root.AddComponent(new ClassicMovement { isStationary = t.stationary });
         root.AddComponent(new KindAttack { ranged = t.ranged, splash = t.splash, armor = t.armor, kamikaze = t.kamikaze });
-        root.AddComponent(new KindDeath());
+        root.AddComponent(new KindDeath { explodes = look.model != ModelKind.Soldier || t.shape.Length > 0 });
+        root.AddComponent(new BotAudio { audioType = t.sound });
         root.AddComponent(new AnimationEventListener());
         float period = entry.attackSpeed > 0f ? 1f / entry.attackSpeed : 1f;
         root.AddComponent(new Platform.Animation.Animator

@@ -27,6 +27,9 @@ public sealed class KindTraits
     /// <summary>Blows itself up with its first strike.</summary>
     public bool kamikaze;
 
+    /// <summary>The battle sound of its attacks.</summary>
+    public AudioBattleType sound = AudioBattleType.GENERIC;
+
     /// <summary>A shape of <see cref="KindShapes"/> that replaces the model kit's model; empty for the kit's.</summary>
     public string shape = "";
 

@@ -41,6 +41,8 @@ public sealed class KindBattleTests
         Assert.NotEmpty(mb.bodies);
         Assert.All(mb.bodies, r => Assert.Same(mb.playerMaterial, r.Material));
         Assert.All(mr.bodies, r => Assert.Same(mr.enemyMaterial, r.Material));
+        Assert.Equal(b.Registry.Traits[kind].sound, blue.troopEntity.GetComponent<BotAudio>()!.audioType);
+        Assert.NotEqual(AudioBattleType.NOTHING, b.Registry.Traits[kind].sound);
         Assert.Equal(0, b.Runtime.Log.ErrorCount);
     }
 
