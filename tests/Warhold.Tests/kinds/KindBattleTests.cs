@@ -34,6 +34,7 @@ public sealed class KindBattleTests
     [MemberData(nameof(Kinds))]
     public void EveryKindHasAModelInBothTeamColours(Army kind)
     {
+        Assert.NotNull(KindModels.Data(kind));
         var b = new KindBattle(seed: 1);
         BotInfo blue = b.Place(kind, true, 10f, 0f), red = b.Place(kind, false, 10f, 0f);
         Assert.True(blue.troopEntity.Transform.Position.X < 0 && red.troopEntity.Transform.Position.X > 0);
@@ -43,7 +44,7 @@ public sealed class KindBattleTests
         Assert.All(mr.bodies, r => Assert.Same(mr.enemyMaterial, r.Material));
         Assert.Equal(b.Registry.Traits[kind].sound, blue.troopEntity.GetComponent<BotAudio>()!.audioType);
         Assert.NotEqual(AudioBattleType.NOTHING, b.Registry.Traits[kind].sound);
-        Assert.Equal(0, b.Runtime.Log.ErrorCount);
+        Assert.Equal((0, 0), (b.Runtime.Log.ErrorCount, b.Runtime.Log.WarningCount));
     }
 
     [Fact]
