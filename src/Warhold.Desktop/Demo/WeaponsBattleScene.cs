@@ -104,37 +104,37 @@ public static class WeaponsBattleScene
 
     private static ArmyInspector Inspector(string name) => Inspectors[name];
 
-    private static Entity Troop(Runtime r, string name, FixtureTroop spec)
+    private static Entity Troop(Runtime r, string name, FixtureTroop fixture)
     {
         Entity t = r.Templates.CreateEntity(name);
         t.Tag = TroopLayers.TAG_PLAYER;
         t.AddComponent(new Rigidbody { IsKinematic = true, Constraints = RigidbodyConstraints.FreezeRotation });
-        t.AddComponent(new CapsuleCollider { Radius = spec.isFlyingTroop ? 1f : 0.5f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        t.AddComponent(new CapsuleCollider { Radius = fixture.isFlyingTroop ? 1f : 0.5f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         t.AddComponent(new BotMovement
         {
-            health = spec.health,
-            hitDistance = spec.hitDistance,
-            walkDistance = spec.walkDistance,
-            timeBetweenAttacks = spec.timeBetweenAttacks,
-            isFlyingTroop = spec.isFlyingTroop,
-            canShootFlyingTroops = spec.canShootFlyingTroops,
-            canShootGroundTroops = spec.canShootGroundTroops,
+            health = fixture.health,
+            hitDistance = fixture.hitDistance,
+            walkDistance = fixture.walkDistance,
+            timeBetweenAttacks = fixture.timeBetweenAttacks,
+            isFlyingTroop = fixture.isFlyingTroop,
+            canShootFlyingTroops = fixture.canShootFlyingTroops,
+            canShootGroundTroops = fixture.canShootGroundTroops,
             keepKinematic = true,
-            keepDestroyedCollider = spec.isFlyingTroop,
+            keepDestroyedCollider = fixture.isFlyingTroop,
             isAffectedByRegularAOE = true,
         });
-        t.AddComponent(new ClassicMovement { isStationary = spec.isStationary });
+        t.AddComponent(new ClassicMovement { isStationary = fixture.isStationary });
         t.AddComponent(new AnimationEventListener());
-        t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(spec.attackClipSeconds, spec.ranged) });
+        t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(fixture.attackClipSeconds, fixture.ranged) });
         t.AddComponent(new BotAnimation());
         t.AddComponent(new AllReferencesManager());
         Inspectors[name] = new ArmyInspector
         {
             name = name,
-            health = spec.health,
-            damage = spec.damage,
-            movementSpeed = spec.movementSpeed,
-            hitDistance = spec.hitDistance,
+            health = fixture.health,
+            damage = fixture.damage,
+            movementSpeed = fixture.movementSpeed,
+            hitDistance = fixture.hitDistance,
             attackSpeed = 1f,
             StatsValuesLvL = new[] { new StatsValues(), new StatsValues(), new StatsValues() },
         };

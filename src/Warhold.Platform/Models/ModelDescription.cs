@@ -53,14 +53,14 @@ public sealed class ModelDescription
         if (string.IsNullOrWhiteSpace(path) || path.StartsWith('/') || path.EndsWith('/') || path.Contains("//", StringComparison.Ordinal))
             throw new ArgumentException($"Model '{RootName}': '{path}' is not a bone path.", nameof(path));
         if (!_paths.Add(path)) throw new ArgumentException($"Model '{RootName}' already has a bone '{path}'.", nameof(path));
-        var spec = new BoneSpec(path, position, rotation ?? Quaternion.Identity);
-        if (spec.ParentPath != null && !_paths.Contains(spec.ParentPath))
+        var bone = new BoneSpec(path, position, rotation ?? Quaternion.Identity);
+        if (bone.ParentPath != null && !_paths.Contains(bone.ParentPath))
         {
             _paths.Remove(path);
-            throw new ArgumentException($"Model '{RootName}': bone '{path}' comes before its parent '{spec.ParentPath}'.", nameof(path));
+            throw new ArgumentException($"Model '{RootName}': bone '{path}' comes before its parent '{bone.ParentPath}'.", nameof(path));
         }
         if (!Finite(position)) throw new ArgumentException($"Model '{RootName}': bone '{path}' has a bad position.", nameof(position));
-        _bones.Add(spec);
+        _bones.Add(bone);
         return this;
     }
 

@@ -16,9 +16,9 @@ internal static class BattleFixtures
 
     public static Entity Soldier(this HeadlessBattle b, string name = "Soldier", Action<FixtureTroop>? edit = null)
     {
-        var spec = new FixtureTroop { name = name };
-        edit?.Invoke(spec);
-        return b.Template(spec);
+        var fixture = new FixtureTroop { name = name };
+        edit?.Invoke(fixture);
+        return b.Template(fixture);
     }
 
     /// <summary>A battle with troops that never move or hit (stationary, harmless), at the given x positions.</summary>

@@ -55,34 +55,34 @@ public sealed class HeadlessBattle
     private int _sendID;
 
     /// <summary>Builds a troop template (switched off, never run) from a fixture description.</summary>
-    public Entity Template(FixtureTroop spec)
+    public Entity Template(FixtureTroop fixture)
     {
-        Entity t = Runtime.Templates.CreateEntity(spec.name);
+        Entity t = Runtime.Templates.CreateEntity(fixture.name);
         t.Tag = TroopLayers.TAG_PLAYER;
         // Fixture bodies stay kinematic in battle, as many kinds do; a flying corpse turns dynamic and falls.
         t.AddComponent(new Rigidbody { IsKinematic = true, Constraints = RigidbodyConstraints.FreezeRotation });
         t.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         t.AddComponent(new BotMovement
         {
-            health = spec.health,
-            hitDistance = spec.hitDistance,
-            walkDistance = spec.walkDistance,
-            timeBetweenAttacks = spec.timeBetweenAttacks,
-            isFlyingTroop = spec.isFlyingTroop,
-            canShootFlyingTroops = spec.canShootFlyingTroops,
-            canShootGroundTroops = spec.canShootGroundTroops,
-            autoAttack = spec.autoAttack,
+            health = fixture.health,
+            hitDistance = fixture.hitDistance,
+            walkDistance = fixture.walkDistance,
+            timeBetweenAttacks = fixture.timeBetweenAttacks,
+            isFlyingTroop = fixture.isFlyingTroop,
+            canShootFlyingTroops = fixture.canShootFlyingTroops,
+            canShootGroundTroops = fixture.canShootGroundTroops,
+            autoAttack = fixture.autoAttack,
             keepKinematic = true,
         });
-        switch (spec.locomotion)
+        switch (fixture.locomotion)
         {
             case FixtureLocomotion.Plane: t.AddComponent(new PlaneMovement()); break;
             case FixtureLocomotion.Ram: t.AddComponent(new RamMovement()); break;
-            default: t.AddComponent(new ClassicMovement { isStationary = spec.isStationary }); break;
+            default: t.AddComponent(new ClassicMovement { isStationary = fixture.isStationary }); break;
         }
-        t.AddComponent(new FixtureAttack { ranged = spec.ranged });
+        t.AddComponent(new FixtureAttack { ranged = fixture.ranged });
         t.AddComponent(new AnimationEventListener());
-        t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(spec.attackClipSeconds, spec.ranged) });
+        t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(fixture.attackClipSeconds, fixture.ranged) });
         t.AddComponent(new BotAnimation());
         // The hub last, as on the templates: it finds the others when the copy wakes.
         t.AddComponent(new AllReferencesManager());
@@ -90,11 +90,11 @@ public sealed class HeadlessBattle
         box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
         _inspectors[t] = new ArmyInspector
         {
-            name = spec.name,
-            health = spec.health,
-            damage = spec.damage,
-            movementSpeed = spec.movementSpeed,
-            hitDistance = spec.hitDistance,
+            name = fixture.name,
+            health = fixture.health,
+            damage = fixture.damage,
+            movementSpeed = fixture.movementSpeed,
+            hitDistance = fixture.hitDistance,
             attackSpeed = 1f,
             StatsValuesLvL = new[] { new StatsValues(), new StatsValues(), new StatsValues() },
         };

@@ -41,9 +41,9 @@ public sealed class WeaponBattle
     public BasicPoolManager Pool(string tag) => Services.pools[tag];
 
     /// <summary>A troop template with a physics body and a dispatcher; <paramref name="arm"/> adds its weapons.</summary>
-    public Entity Troop(FixtureTroop spec, Action<Entity, BotAttack>? arm = null)
+    public Entity Troop(FixtureTroop fixture, Action<Entity, BotAttack>? arm = null)
     {
-        Entity t = Battle.Template(spec);
+        Entity t = Battle.Template(fixture);
         Runtime.Destroy(t.GetComponent<FixtureAttack>()!);
         var attack = t.AddComponent(new BotAttack { force = 5f });
         arm?.Invoke(t, attack);
