@@ -1,16 +1,22 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Platform.UI;
 
 namespace Warhold.Desktop.Commands;
 
 /// <summary>
-/// Plays a battle of two recorded armies in the window, watched through a free camera: drag to orbit, wheel to
-/// zoom, arrow keys or WASD to pan. Malformed armies exit with code 2, as in simulate.
+/// Plays a battle of two recorded armies in the window, watched through the battle's orbit camera and its on-screen
+/// controls: the fly joystick (or WASD and the arrow keys) moves it, a drag on the field (or a right-button drag)
+/// turns it. Malformed armies exit with code 2, as in simulate.
 /// </summary>
 [Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH].")]
 public sealed class BattleCommand : ICommand
 {
     public const string SceneName = "Battle";
+
+    /// <summary>Where the battle-start flight leaves the orbit camera: behind the player's side, looking down the field.</summary>
+    public static readonly Vector3 OrbitStartPosition = new(0f, 15f, -35f);
+    public static readonly Vector3 OrbitStartAngles = new(30f, 0f, 0f);
 
     public int Run(string[] args)
     {
@@ -59,14 +65,25 @@ public sealed class BattleCommand : ICommand
         GameController controller = gc.AddComponent(new GameController());
         GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
 
-        Entity cam = scene.CreateEntity("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.AddComponent<Camera>().FieldOfView = 50f;
-        cam.AddComponent(new FreeCamera());
+        Cameras(scene);
 
         // Troops find the battle controller when they wake, which needs the scene loaded: they are placed on its first frame.
         scene.CreateEntity("Battle Start").AddComponent(new BattleStart { start = () => Start(scene, controller, catalogue, traits, blue, red) });
     }
+    /// <summary>
+    /// The battle's camera rigs with their controls, the orbit camera live from where the battle-start flight ends
+    /// (this tool starts in the battle, so there is no set-up pose to fly out from).
+    /// </summary>
+    public static BattleCameras Cameras(Scene scene)
+    {
+        Canvas canvas = UiFactory.CreateCanvas(scene, "Canvas");
+        BattleCameras cams = BattleCameras.Create(scene, canvas, CameraSettings.LoadOrDefault(scene.Runtime.Log));
+        cams.Best.Transform.SetPositionAndRotation(OrbitStartPosition, Rotation.Euler(OrbitStartAngles));
+        cams.Best.InitValues();
+        cams.Show(CameraType.Best);
+        return cams;
+    }
+
     private static void Start(Scene scene, GameController controller, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
     {
         Runtime runtime = scene.Runtime;
@@ -91,39 +108,5 @@ public sealed class BattleCommand : ICommand
         public Action? start;
 
         protected override void Start() => start?.Invoke();
-    }
-}
-
-/// <summary>A camera that orbits a point on the ground: drag to orbit, wheel to zoom, arrows or WASD to pan.</summary>
-public sealed class FreeCamera : Component
-{
-    public Vector3 focus = Vector3.Zero;
-    public float yaw = 0f, pitch = 58f, distance = 105f;
-    public float panSpeed = 30f, orbitSpeed = 0.25f, zoomStep = 4f;
-
-    protected override void LateUpdate()
-    {
-        Input input = Runtime.Input;
-        foreach (Pointer p in input.Pointers)
-            if (p.Phase == PointerPhase.Moved)
-            {
-                yaw += p.Delta.X * orbitSpeed;
-                pitch = Math.Clamp(pitch + p.Delta.Y * orbitSpeed, 10f, 89f);
-            }
-        distance = Math.Clamp(distance - input.WheelDelta * zoomStep, 8f, 200f);
-        float dt = Time.UnscaledDeltaTime;
-        var move = Vector2.Zero;
-        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) move.X -= 1f;
-        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) move.X += 1f;
-        if (input.IsDown(Key.Up) || input.IsDown(Key.W)) move.Y += 1f;
-        if (input.IsDown(Key.Down) || input.IsDown(Key.S)) move.Y -= 1f;
-        float y = yaw * MathF.PI / 180f;
-        var forward = new Vector3(MathF.Sin(y), 0f, MathF.Cos(y));
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        focus += (right * move.X + forward * move.Y) * (panSpeed * dt);
-        float p2 = pitch * MathF.PI / 180f;
-        Vector3 back = -forward * (MathF.Cos(p2) * distance) + new Vector3(0f, MathF.Sin(p2) * distance, 0f);
-        Transform.Position = focus + back;
-        Transform.LookAt(focus);
     }
 }

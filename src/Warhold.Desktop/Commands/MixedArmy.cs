@@ -1,0 +1,21 @@
+namespace Warhold.Desktop.Commands;
+
+/// <summary>
+/// The mixed army the kinds bench fights with, as a recorded army: mostly soldiers and vehicles, as armies are
+/// bought, with every catalogue kind present, in columns behind a front 12 m from the middle line.
+/// </summary>
+public static class MixedArmy
+{
+    public static List<RecordedBotTroop> Of(int count)
+    {
+        IReadOnlyList<Army> kinds = TroopCatalogue.AllKinds;
+        int columns = Math.Max(1, (int)MathF.Sqrt(count));
+        var army = new List<RecordedBotTroop>(count);
+        for (int i = 0; i < count; i++)
+        {
+            Army kind = i < kinds.Count ? kinds[i] : (i % 3) switch { 0 => Army.AK47, 1 => Army.M16, _ => kinds[i % kinds.Count] };
+            army.Add(new RecordedBotTroop(kind, 0, 12f + (i / columns) * 3f, (i % columns - columns / 2f) * 3f));
+        }
+        return army;
+    }
+}

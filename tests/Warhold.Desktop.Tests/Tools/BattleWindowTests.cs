@@ -1,0 +1,80 @@
+using Warhold.Desktop.Commands;
+using Warhold.Platform;
+using Warhold.Platform.Raylib;
+using Warhold.Platform.UI;
+
+namespace Warhold.Desktop.Tests.Tools;
+
+/// <summary>The battle tool in the real window (Xvfb in CI): watched through the orbit camera, both armies in view.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BattleWindowTests
+{
+    private static string OutDir => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    [WindowFact]
+    public void The_orbit_camera_draws_the_battle_with_both_armies_in_view()
+    {
+        UI.XServerHold.Keep();
+        TroopCatalogue catalogue = TroopCatalogue.Load();
+        KindTraitsTable traits = KindTraitsTable.Load();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log { WriteToConsole = false } });
+        runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, MixedArmy.Of(30), MixedArmy.Of(30)));
+        runtime.Scenes.LoadScene(BattleCommand.SceneName);
+        Directory.CreateDirectory(OutDir);
+        string path = Path.Combine(OutDir, "battle-orbit-camera.png");
+        using (var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, LockStep = true, Title = "Warhold battle" }, runtime))
+        {
+            host.Open();
+            for (int i = 0; i < 20; i++) host.Frame();
+            host.RequestScreenshot(path);
+            host.Frame();
+
+            Camera main = runtime.GetSystem<RenderWorld>()!.MainCamera!;
+            Camera_Best best = main.Entity.GetComponent<Camera_Best>() ?? throw new Xunit.Sdk.XunitException($"the main camera is {main.Entity.Name}, not the orbit camera");
+            Assert.True(best.canPlay);
+            Assert.True(runtime.Scenes.ActiveScene!.Find("Canvas/BattleControls")!.ActiveInHierarchy, "the orbit controls are hidden");
+            GameController gc = runtime.FindWithTag("GameController")!.GetComponent<GameController>()!;
+            Assert.Equal((30, 30), (gc.allPlayerBots, gc.allEnemyBots));
+            // Every troop of both sides stands inside the picture, in front of the camera.
+            foreach (BotInfo bot in gc.player_bots.Concat(gc.enemy_bots))
+            {
+                Vector3Check(main.WorldToScreenPoint(bot.troopEntity.Transform.Position), bot.troopEntity.Name);
+            }
+        }
+        Texture shot = ImageFiles.Load(path) ?? throw new Xunit.Sdk.XunitException("no screenshot at " + path);
+        // Each army is a big patch of its own colour on its own half: blue left of the middle line, red right.
+        (int blueLeft, int redLeft) = Count(shot, 0, 640);
+        (int blueRight, int redRight) = Count(shot, 640, 1280);
+        string why = $"blue {blueLeft}|{blueRight}, red {redLeft}|{redRight} pixels (left|right); see {path}";
+        Assert.True(blueLeft > 8_000 && redRight > 8_000, "an army is missing or tiny: " + why);
+        Assert.True(blueRight < blueLeft / 10 && redLeft < redRight / 10, "the armies are not on their own halves: " + why);
+    }
+
+    [WindowFact]
+    public void The_command_keeps_its_window_options()
+    {
+        string army = BotArmyRecording.Format(MixedArmy.Of(8));
+        string path = Path.Combine(Window.TempDir(), "battle.png");
+        (int exit, string output, string error) = DesktopProcess.Run(new[] { "battle", "--blue", army, "--red", army, "--seed", "3", "--size", "960x540", "--frames", "12", "--screenshot", path });
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Contains("Ran 12 frames", output);
+        Texture shot = ImageFiles.Load(path) ?? throw new Xunit.Sdk.XunitException("no screenshot: " + output + error);
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+    }
+
+    private static (int Blue, int Red) Count(Texture shot, int x0, int x1)
+    {
+        int blue = 0, red = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte b, _) = shot.GetPixel(x, y).ToBytes();
+                if (b > 140 && r < 90 && g < 120) blue++;
+                else if (r > 140 && g < 90 && b < 90) red++;
+            }
+        return (blue, red);
+    }
+
+    private static void Vector3Check(System.Numerics.Vector3 s, string name)
+        => Assert.True(s.Z > 0f && s.X is > 0f and < 1280f && s.Y is > 0f and < 720f, $"{name} is off screen at {s}");
+}
