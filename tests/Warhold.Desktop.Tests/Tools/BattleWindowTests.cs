@@ -62,6 +62,14 @@ public sealed class BattleWindowTests
         Assert.Equal((960, 540), (shot.Width, shot.Height));
     }
 
+    [WindowFact]
+    public void The_battle_render_bench_reports_median_and_p95()
+    {
+        (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360" });
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Matches(@"12 against 12.*\n\s+median \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
+    }
+
     private static (int Blue, int Red) Count(Texture shot, int x0, int x1)
     {
         int blue = 0, red = 0;
