@@ -17,9 +17,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly LitVariant?[] _variants = new LitVariant?[5];
+    private readonly LitVariant?[] _variants = new LitVariant?[16];
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
+    private readonly Rl.Shader _depthMerged;
+    private Rl.Material _depthMergedMaterial;
+    private readonly MergedDepthBatch _merged = new();
     private FrameLook _look;
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowValid;
@@ -37,10 +40,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
         // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
-        Variant(unlit: false, shadows: true, fog: true);
-        Variant(unlit: true, shadows: false, fog: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: true);
+        Variant(unlit: true, shadows: false, fog: false, textured: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+        _depthMerged = LoadShader("depth", "#define MERGED\n");
+        _depthMergedMaterial = RL.LoadMaterialDefault();
+        _depthMergedMaterial.Shader = _depthMerged;
         _shadow = new ShadowMap(shadowMapSize);
         _particles = new ParticleDrawer(gpu);
     }
@@ -49,6 +56,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = 60f;
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Small shadow casters go into the map as a few merged world-space meshes instead of one instance each.</summary>
+    public bool MergeShadowCasters { get; set; } = true;
+
+    /// <summary>Hands finished work to the rasterizer mid-frame (see <see cref="GlFlush"/>), about every <see cref="FlushVertices"/> vertices.</summary>
+    public bool FlushWhileDrawing { get; set; } = true;
+
+    public int FlushVertices { get; set; } = 16000;
 
     /// <summary>Drawn frames per shadow-map update: 1 redraws it every frame, 2 every other frame.</summary>
     public int ShadowInterval { get; set; } = 1;
@@ -103,7 +118,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFront);
             // raylib blends everything; opaque surfaces skip the read-modify-write, which a software renderer feels.
             Rlgl.DisableColorBlend();
-            foreach (Batch b in _opaque) DrawLit(b);
+            // The software renderer rasterizes at each flush: the first batch (usually the ground, the most pixels)
+            // and then every few thousand vertices go to its threads while this one shades the next vertices.
+            // Each flush also reloads the frame's tiles, so not after every small batch.
+            int sent = 0;
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                Batch b = _opaque[i];
+                DrawLit(b);
+                sent += b.Mesh.VertexCount * b.Count;
+                if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices) && i < _opaque.Count - 1)
+                {
+                    GlFlush.Now();
+                    sent = 0;
+                }
+            }
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             if (_transparent.Count > 0)
@@ -137,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightViewProj = lightView * lightProj;
 
         _opaque.Clear();
+        _merged.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
         foreach (MeshRenderer r in world.Renderers)
         {
@@ -144,7 +174,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
             if (!cam.CanSee(mesh.Bounds.Transformed(m), lightViewProj)) continue;
-            Add(mesh, r.Material, true, m, _opaque);
+            if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
+            else Add(mesh, r.Material, true, m, _opaque);
         }
         _shadow.Begin();
         Begin3D(lightView, lightProj);
@@ -157,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.GetDepth(b.Mesh), _depthMaterial, p, b.Count);
             DrawCalls++;
         }
+        DrawCalls += _merged.Draw(_depthMergedMaterial);
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
@@ -206,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLit(Batch b)
     {
         Material m = b.Material;
-        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog);
+        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog, m.Texture != null);
         if (v.Stamp != _stamp) ApplyLook(v);
         Rl.Material target = v.Material;
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
@@ -219,11 +251,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private LitVariant Variant(bool unlit, bool shadows, bool fog)
+    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured)
     {
-        int i = unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0);
+        shadows &= !unlit;
+        fog &= !unlit;
+        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0);
         if (_variants[i] is { } v) return v;
-        string defines = (unlit ? "#define UNLIT\n" : "") + (!unlit && shadows ? "#define SHADOWS\n" : "") + (!unlit && fog ? "#define FOG\n" : "");
+        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Rl.Shader shader = LoadShader("lit", defines);
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.
@@ -336,6 +370,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _shadow.Dispose();
+        _merged.Dispose();
+        RL.UnloadShader(_depthMerged);
         foreach (LitVariant? v in _variants)
             if (v != null) RL.UnloadShader(v.Shader);
         RL.UnloadShader(_depth);

@@ -1,16 +1,15 @@
 #version 330
-// Compiled in variants (SHADOWS, FOG, UNLIT defined or not by the renderer): a software renderer runs both
+// Compiled in variants (SHADOWS, FOG, UNLIT, TEXTURED defined or not by the renderer): a software renderer runs both
 // sides of a branch, so every feature a surface does not use is left out of its program, varyings included.
 #ifndef UNLIT
 in vec3 fragNormal;
 #endif
-#ifdef FOG
+#if defined(FOG) || defined(SHADOWS)
 in vec3 fragPosition;
 #endif
-#ifdef SHADOWS
-in vec4 fragLightSpace;
-#endif
+#ifdef TEXTURED
 in vec2 fragTexCoord;
+#endif
 in vec4 fragColor;
 
 uniform sampler2D texture0;
@@ -31,6 +30,7 @@ uniform float fogDensity;
 #endif
 #ifdef SHADOWS
 uniform sampler2D shadowMap;
+uniform mat4 lightVP;         // world to the sun's shadow clip space
 uniform float shadowStrength;
 uniform float shadowTexel;
 #endif
@@ -40,7 +40,8 @@ out vec4 finalColor;
 #ifdef SHADOWS
 float shadowFactor(vec3 n)
 {
-    vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+    // The sun's projection is orthographic: no division by w.
+    vec3 p = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
     // Slope-scaled bias: surfaces grazing the light need more to avoid acne.
     float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
     float z = p.z - bias;
@@ -57,7 +58,12 @@ float shadowFactor(vec3 n)
 
 void main()
 {
+#ifdef TEXTURED
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#else
+    // Untextured surfaces skip the texture coordinates: one interpolant less per triangle and pixel.
+    vec4 albedo = colDiffuse * fragColor;
+#endif
 #ifdef UNLIT
     vec3 color = albedo.rgb + emission;
 #else

@@ -9,23 +9,25 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;        // view then projection (the instance carries the model part)
-#ifdef SHADOWS
-uniform mat4 lightVP;    // world to the sun's shadow clip space
-out vec4 fragLightSpace;
-#endif
 #ifndef UNLIT
 out vec3 fragNormal;
 #endif
-#ifdef FOG
+#if defined(FOG) || defined(SHADOWS)
+// The shadow lookup works from the world position in the fragment shader: a software renderer shades vertices
+// on one thread and fragments on all of them.
 out vec3 fragPosition;
 #endif
+#ifdef TEXTURED
 out vec2 fragTexCoord;
+#endif
 out vec4 fragColor;
 
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
     fragColor = vertexColor;
 #ifndef UNLIT
     // Normals under non-uniform scale (stretched boxes are common in our models): for a rotation times a scale,
@@ -35,11 +37,8 @@ void main()
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = normalize(m * (vertexNormal / s2));
 #endif
-#ifdef FOG
+#if defined(FOG) || defined(SHADOWS)
     fragPosition = world.xyz;
-#endif
-#ifdef SHADOWS
-    fragLightSpace = lightVP * world;
 #endif
     gl_Position = mvp * world;
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Warhold.Platform.Raylib;
+
+/// <summary>
+/// Shadow casters with few vertices, moved into world space on the CPU and drawn as a few big meshes. The software
+/// renderer pays a fixed cost per drawn instance that outweighs the eight corners of a box, so two thousand parts
+/// drawn one instance each cost more than the same corners sent as one mesh; bigger meshes stay instanced.
+/// </summary>
+internal sealed unsafe class MergedDepthBatch : IDisposable
+{
+    /// <summary>Meshes up to this many welded corners are merged; bigger ones are cheaper as instances.</summary>
+    public const int MaxMergedVertices = 64;
+
+    // raylib indexes with 16 bits: each chunk holds at most this many vertices.
+    private const int ChunkVertices = 65535;
+
+    private readonly Dictionary<Mesh, (Vector3[] Positions, ushort[] Indices, int Version)> _welded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Chunk> _chunks = new();
+    private int _used;
+
+    /// <summary>The welded positions and indices of <paramref name="mesh"/>, or false when it is too big to merge.</summary>
+    public bool TryWelded(Mesh mesh, out Vector3[] positions, out ushort[] indices)
+    {
+        if (!_welded.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
+        {
+            (positions, indices) = Weld(mesh);
+            entry = (positions, indices, mesh.Version);
+            _welded[mesh] = entry;
+        }
+        positions = entry.Positions;
+        indices = entry.Indices;
+        return positions.Length > 0 && positions.Length <= MaxMergedVertices;
+    }
+
+    public void Begin()
+    {
+        _used = 0;
+        foreach (Chunk c in _chunks) c.Clear();
+    }
+
+    /// <summary>Appends one caster already known to be mergeable (see <see cref="TryWelded"/>).</summary>
+    public void Add(Vector3[] positions, ushort[] indices, in Matrix4x4 world)
+    {
+        if (_used == _chunks.Count || _chunks[_used].VertexCount + positions.Length > ChunkVertices)
+        {
+            if (_used < _chunks.Count && _chunks[_used].VertexCount > 0) _used++;
+            if (_used == _chunks.Count) _chunks.Add(new Chunk());
+        }
+        _chunks[_used].Append(positions, indices, world);
+    }
+
+    /// <summary>Draws every chunk filled since <see cref="Begin"/> with the depth material; returns the draw calls.</summary>
+    public int Draw(Rl.Material material)
+    {
+        int calls = 0;
+        for (int i = 0; i <= _used && i < _chunks.Count; i++)
+        {
+            Chunk c = _chunks[i];
+            if (c.IndexCount == 0) continue;
+            c.Draw(material);
+            calls++;
+        }
+        return calls;
+    }
+
+    private static (Vector3[], ushort[]) Weld(Mesh mesh)
+    {
+        var index = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        var remap = new int[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            if (!index.TryGetValue(mesh.Vertices[i], out int j))
+            {
+                j = positions.Count;
+                index[mesh.Vertices[i]] = j;
+                positions.Add(mesh.Vertices[i]);
+            }
+            remap[i] = j;
+        }
+        if (positions.Count > MaxMergedVertices) return (positions.ToArray(), Array.Empty<ushort>());
+        var indices = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)remap[mesh.Indices[i]];
+        return (positions.ToArray(), indices);
+    }
+
+    public void Dispose()
+    {
+        foreach (Chunk c in _chunks) c.Dispose();
+        _chunks.Clear();
+    }
+
+    /// <summary>One dynamic GPU mesh and its CPU copy, regrown when a frame needs more room.</summary>
+    private sealed class Chunk : IDisposable
+    {
+        private Vector3[] _positions = new Vector3[1024];
+        private ushort[] _indices = new ushort[3072];
+        private Rl.Mesh _gpu;
+        private bool _uploaded;
+        private int _gpuVertices, _gpuIndices;
+
+        public int VertexCount { get; private set; }
+
+        public int IndexCount { get; private set; }
+
+        public void Clear()
+        {
+            VertexCount = 0;
+            IndexCount = 0;
+        }
+
+        public void Append(Vector3[] positions, ushort[] indices, in Matrix4x4 world)
+        {
+            if (VertexCount + positions.Length > _positions.Length) Array.Resize(ref _positions, Math.Max(_positions.Length * 2, VertexCount + positions.Length));
+            if (IndexCount + indices.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices.Length));
+            int first = VertexCount;
+            for (int i = 0; i < positions.Length; i++) _positions[first + i] = Vector3.Transform(positions[i], world);
+            for (int i = 0; i < indices.Length; i++) _indices[IndexCount + i] = (ushort)(first + indices[i]);
+            VertexCount += positions.Length;
+            IndexCount += indices.Length;
+        }
+
+        public void Draw(Rl.Material material)
+        {
+            if (!_uploaded || VertexCount > _gpuVertices || IndexCount > _gpuIndices) Recreate();
+            fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(_gpu, 0, p, VertexCount * sizeof(Vector3), 0);
+            fixed (ushort* p = _indices) RL.UpdateMeshBuffer(_gpu, 6, p, IndexCount * sizeof(ushort), 0);
+            Rl.Mesh draw = _gpu;
+            draw.TriangleCount = IndexCount / 3;
+            draw.VertexCount = VertexCount;
+            RL.DrawMesh(draw, material, Matrix4x4.Identity);
+        }
+
+        private void Recreate()
+        {
+            if (_uploaded) RL.UnloadMesh(_gpu);
+            _gpuVertices = Math.Max(VertexCount, 1024);
+            _gpuIndices = Math.Max(IndexCount, 3072);
+            if (_positions.Length < _gpuVertices) Array.Resize(ref _positions, _gpuVertices);
+            if (_indices.Length < _gpuIndices) Array.Resize(ref _indices, _gpuIndices);
+            _gpu = new Rl.Mesh(_gpuVertices, _gpuIndices / 3);
+            _gpu.AllocVertices();
+            _gpu.AllocIndices();
+            RL.UploadMesh(ref _gpu, true);
+            _uploaded = true;
+        }
+
+        public void Dispose()
+        {
+            if (_uploaded) RL.UnloadMesh(_gpu);
+            _uploaded = false;
+        }
+    }
+}
