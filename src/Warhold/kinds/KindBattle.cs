@@ -20,12 +20,24 @@ public sealed class KindBattle
     {
         Harness = new HeadlessBattle(seed);
         Registry = KindRegistry.Load(Harness.Runtime, contentRoot);
+        Arena();
     }
 
     public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null)
     {
         Harness = new HeadlessBattle(seed);
         Registry = new KindRegistry(Harness.Runtime, catalogue, traits, contentRoot);
+        Arena();
+    }
+
+    /// <summary>The ground the shells and bombs burst on, and the shared pools, effects and sounds.</summary>
+    private void Arena()
+    {
+        Entity ground = Harness.Scene.CreateEntity("Ground");
+        ground.Tag = TroopLayers.TAG_GROUND;
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
+        KindArms.EnsureShared(Harness.Scene);
     }
 
     public HeadlessBattle Harness { get; }
@@ -54,6 +66,7 @@ public sealed class KindBattle
     /// <summary>Copies a kind's template into <paramref name="scene"/> on its side; flying kinds at the air height.</summary>
     public static BotInfo PlaceInto(Scene scene, KindRegistry registry, Army kind, bool blue, float x, float z, int level, string name, int sendID)
     {
+        KindArms.EnsureShared(scene);
         Entity e = scene.Runtime.Instantiate(registry.Template(kind), scene: scene);
         e.Name = name;
         ArmyInspector entry = registry.Catalogue[kind];

@@ -58,6 +58,7 @@ public static class KindModels
         ModelKit.AddShadow(root, materials, d.shadowSize[0], d.shadowSize[1]);
         if (d.explosionSize > 0f) ModelKit.AddExplosionParticles(root, new Vector3(0f, 1f, 0f), d.explosionSize);
         TroopModel model = ModelKit.Complete(root, b, bones, wreck);
+        if (shape.Length == 0 && d.model == ModelKind.Soldier && d.ragdoll != null) SoldierRagdoll.Build(b, root, d.ragdoll);
         return model;
     }
 }

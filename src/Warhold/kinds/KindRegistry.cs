@@ -6,7 +6,7 @@ namespace Warhold;
 
 /// <summary>
 /// Turns each kind of <see cref="Army"/> into a playable troop template: the kind's model (authored template or
-/// its own description in content/kinds), its catalogue entry for stats and its traits for how it fights. Each
+/// its own description in content/kinds), its catalogue entry for stats and its traits for how it fights (its real weapons, death and clips). Each
 /// template is built once per runtime, switched off in the template scene, and copied into battles.
 /// </summary>
 public sealed class KindRegistry
@@ -98,16 +98,17 @@ public sealed class KindRegistry
         });
         if (t.locomotion == KindLocomotion.Plane) root.AddComponent(new PlaneMovement());
         else root.AddComponent(new ClassicMovement { isStationary = t.stationary });
-        root.AddComponent(new KindAttack { ranged = t.ranged, splash = t.splash, armor = t.armor, kamikaze = t.kamikaze });
-        root.AddComponent(new KindDeath { explodes = look.model != ModelKind.Soldier || t.shape.Length > 0 });
+        KindArms.Arm(root, t, entry);
+        KindArms.AddDeath(root, look);
         root.AddComponent(new BotAudio { audioType = t.sound });
         root.AddComponent(new AnimationEventListener());
-        float period = entry.attackSpeed > 0f ? 1f / entry.attackSpeed : 1f;
         root.AddComponent(new Platform.Animation.Animator
         {
-            Controller = FixtureAnimation.Controller(MathF.Max(MIN_ATTACK_SECONDS, period - FixtureAnimation.FOLLOW_THROUGH), t.ranged),
+            Controller = KindAnimation.Controller(kind, look, t, entry),
+            // Off screen the clock and events keep running (attacks stay on time) but bones are not posed.
+            CullingMode = Platform.Animation.AnimatorCullingMode.CullUpdateTransforms,
         });
-        root.AddComponent(new BotAnimation());
+        root.AddComponent(new BotAnimation { hasDieAnimation = t.shape.Length == 0 && look.animation.hasDieAnimation });
         // The hub last: it finds the others when the copy wakes.
         root.AddComponent(new AllReferencesManager());
         return root;

@@ -5,7 +5,7 @@ public enum KindLocomotion { Classic, Plane }
 
 /// <summary>
 /// What makes a kind fight the way it does beyond its catalogue stats (content/kinds/kinds.json): how it moves,
-/// whether it shoots or strikes, the blast of its shots, its armour and its size.
+/// its weapons, its sound and its size.
 /// </summary>
 public sealed class KindTraits
 {
@@ -15,17 +15,8 @@ public sealed class KindTraits
     /// <summary>Set up in place and never moves (crewed guns, towed pieces).</summary>
     public bool stationary;
 
-    /// <summary>Shoots from its hitting distance; otherwise strikes at close range.</summary>
-    public bool ranged;
-
-    /// <summary>Radius of the blast around the target that also hurts its neighbours; 0 for single hits.</summary>
-    public float splash;
-
-    /// <summary>0 soldiers, 1 light vehicles and aircraft, 2 tanks, 3 super-heavy; hits whose penetration is lower do less.</summary>
-    public int armor;
-
-    /// <summary>Blows itself up with its first strike.</summary>
-    public bool kamikaze;
+    /// <summary>Its weapons in firing order (content/kinds/kinds.json "weapons"); at least one.</summary>
+    public List<KindWeapon> weapons = new();
 
     /// <summary>The battle sound of its attacks.</summary>
     public AudioBattleType sound = AudioBattleType.GENERIC;
@@ -36,23 +27,14 @@ public sealed class KindTraits
     /// <summary>Size of the model relative to its authored shape.</summary>
     public float scale = 1f;
 
-    /// <summary>Share of the damage a hit does to an armour level above its penetration, per level short.</summary>
-    public const float ARMOR_STEP = 0.4f;
-
-    /// <summary>Share of the damage the neighbours inside the blast take.</summary>
-    public const float SPLASH_SHARE = 0.6f;
-
-    /// <summary>Damage multiplier of a hit with <paramref name="penetration"/> against <paramref name="targetArmor"/>.</summary>
-    public static float ArmorFactor(int penetration, int targetArmor)
-    {
-        int shortBy = targetArmor - penetration;
-        return shortBy <= 0 ? 1f : MathF.Pow(ARMOR_STEP, shortBy);
-    }
-
     public void Validate(string who)
     {
-        if (!(splash >= 0f) || !float.IsFinite(splash)) throw new ContentException($"{who}: 'splash' must not be negative.");
-        if (armor is < 0 or > 5) throw new ContentException($"{who}: 'armor' must lie in 0..5.");
+        if (weapons.Count is < 1 or > 6) throw new ContentException($"{who}: 'weapons' needs 1 to 6 weapons.");
+        foreach (KindWeapon w in weapons)
+        {
+            if (w == null) throw new ContentException($"{who}: a weapon is empty.");
+            w.Validate(who);
+        }
         if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: there is no shape '{shape}'.");
         if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'scale' must lie in (0, 10].");
     }

@@ -48,14 +48,6 @@ public sealed class KindBattleTests
     }
 
     [Fact]
-    public void ArmourTakesLessFromHitsThatDoNotPierceIt()
-    {
-        Assert.Equal(1f, KindTraits.ArmorFactor(2, 2));
-        Assert.Equal(1f, KindTraits.ArmorFactor(3, 0));
-        Assert.True(KindTraits.ArmorFactor(0, 2) < KindTraits.ArmorFactor(0, 1));
-    }
-
-    [Fact]
     public void ABlastHurtsTheTargetsNeighboursOnly()
     {
         var b = new KindBattle(seed: 2);
