@@ -95,11 +95,12 @@ public sealed class KindRegistry
             canShootFlyingTroops = entry.canHitAir,
             canShootGroundTroops = entry.canHitGround,
             keepKinematic = true,
+            // A shot-down aircraft falls as a body until its wreck lands.
+            keepDestroyedCollider = entry.isAirTroop,
         });
         if (t.locomotion == KindLocomotion.Plane) root.AddComponent(new PlaneMovement());
         else root.AddComponent(new ClassicMovement { isStationary = t.stationary });
         KindArms.Arm(root, t, entry);
-        KindArms.AddDeath(root, look);
         root.AddComponent(new BotAudio { audioType = t.sound });
         root.AddComponent(new AnimationEventListener());
         root.AddComponent(new Platform.Animation.Animator
@@ -108,6 +109,8 @@ public sealed class KindRegistry
             // Off screen the clock and events keep running (attacks stay on time) but bones are not posed.
             CullingMode = Platform.Animation.AnimatorCullingMode.CullUpdateTransforms,
         });
+        // After the animator: the deaths stop it when the body goes limp or breaks.
+        KindArms.AddDeath(root, look);
         root.AddComponent(new BotAnimation { hasDieAnimation = t.shape.Length == 0 && look.animation.hasDieAnimation });
         // The hub last: it finds the others when the copy wakes.
         root.AddComponent(new AllReferencesManager());

@@ -27,6 +27,11 @@ public sealed class KindBattleTests
         float start = them.referencesManager!.botMovement!.m_health;
         b.Harness.Host.StepUntil(() => them.referencesManager!.botMovement!.m_health < start || me.referencesManager!.botMovement!.isDead, 60 * 60);
         Assert.True(them.referencesManager!.botMovement!.m_health < start, $"{kind} never hurt its {foe}");
+        // Through the real dispatcher and one of its weapons: shots launched, a blow struck or a charge gone off.
+        var attack = Assert.IsType<BotAttack>(me.referencesManager!.botAttack);
+        var guns = new List<WeaponRanged>();
+        me.troopEntity.GetComponentsInChildren(guns);
+        Assert.True(guns.Sum(g => g.launched) > 0 || attack.weaponMelee1 != null || attack.weaponExplosion?.blasts > 0, $"{kind} hurt its {foe} without its weapons");
         Assert.Equal(entry.isAirTroop, me.troopEntity.Transform.Position.Y > 1f);
     }
 
