@@ -127,7 +127,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Batch b = _opaque[i];
                 DrawLit(b);
                 sent += b.Mesh.VertexCount * b.Count;
-                if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices) && i < _opaque.Count - 1)
+                // After the last one too: its pixels are filled while particles and see-through surfaces are sent.
+                if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices || i == _opaque.Count - 1))
                 {
                     GlFlush.Now();
                     sent = 0;
