@@ -51,6 +51,36 @@ public static class KindArms
         return attack;
     }
 
+    /// <summary>
+    /// A tank model's turret aims before it fires: the turret yaws against the hull, the barrel pitches against
+    /// the turret. Kinds without a turret or without a turret speed keep a fixed gun.
+    /// </summary>
+    public static void AddTurret(Entity root, KindTraits t)
+    {
+        if (!(t.turretSpeed > 0f)) return;
+        Transform? turret = root.Transform.Find(TankModel.TURRET), barrel = root.Transform.Find(TankModel.BARREL);
+        Transform? hull = root.Transform.Find(TankModel.HULL);
+        if (turret == null || barrel == null || hull == null) return;
+        root.AddComponent(new WeaponRotator
+        {
+            weapons = new[]
+            {
+                new WeaponRotator.CustomWeapon
+                {
+                    fixedWeaponBaseTr = hull,
+                    weaponBaseTr = turret,
+                    fixedWeaponTr = turret,
+                    weaponTr = barrel,
+                    rotateSpeed = t.turretSpeed,
+                    minDotY = -1f,
+                    maxDotY = 1f,
+                    minDotX = -0.3f,
+                    maxDotX = 0.9f,
+                },
+            },
+        });
+    }
+
     private static Transform Mount(Entity root, KindWeapon w) => (w.mount.Length > 0 ? root.Transform.Find(w.mount) : null) ?? root.Transform;
 
     private static Vector3 V(float[] v) => new(v[0], v[1], v[2]);

@@ -101,6 +101,7 @@ public sealed class KindRegistry
         if (t.locomotion == KindLocomotion.Plane) root.AddComponent(new PlaneMovement());
         else root.AddComponent(new ClassicMovement { isStationary = t.stationary });
         KindArms.Arm(root, t, entry);
+        KindArms.AddTurret(root, t);
         root.AddComponent(new BotAudio { audioType = t.sound });
         root.AddComponent(new AnimationEventListener());
         root.AddComponent(new Platform.Animation.Animator

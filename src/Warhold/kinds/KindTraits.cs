@@ -18,6 +18,9 @@ public sealed class KindTraits
     /// <summary>Its weapons in firing order (content/kinds/kinds.json "weapons"); at least one.</summary>
     public List<KindWeapon> weapons = new();
 
+    /// <summary>Tank models: how fast the turret turns and the barrel pitches towards the target (the aiming step unit); 0 for a fixed gun.</summary>
+    public float turretSpeed;
+
     /// <summary>The battle sound of its attacks.</summary>
     public AudioBattleType sound = AudioBattleType.GENERIC;
 
@@ -29,6 +32,7 @@ public sealed class KindTraits
 
     public void Validate(string who)
     {
+        if (!(turretSpeed >= 0f) || turretSpeed > 1000f) throw new ContentException($"{who}: 'turretSpeed' must lie in 0..1000.");
         if (weapons.Count is < 1 or > 6) throw new ContentException($"{who}: 'weapons' needs 1 to 6 weapons.");
         foreach (KindWeapon w in weapons)
         {

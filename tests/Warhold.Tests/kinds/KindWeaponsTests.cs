@@ -191,4 +191,27 @@ public sealed class KindWeaponsTests
                 break;
         }
     }
+
+    [Fact]
+    public void ATankTurnsItsTurretOntoATargetOffItsAxisBeforeItFires()
+    {
+        var b = new KindBattle(seed: 4);
+        BotInfo tank = b.Place(Army.TankMedium, true, 10f, 0f);
+        BotInfo target = b.Place(Army.AAMachineGun, false, 2f, 10f);
+        b.Begin();
+        b.Harness.Host.Step(1);
+        Transform turret = tank.troopEntity.Transform.Find(TankModel.TURRET)!;
+        Quaternion rest = turret.LocalRotation;
+        WeaponRanged gun = tank.troopEntity.GetComponentInChildren<WeaponRanged>()!;
+        float full = Move(target).m_health;
+        b.Harness.Host.StepUntil(() => Move(target).m_health < full, 60 * 30);
+        Assert.True(Move(target).m_health < full);
+        Assert.True(gun.launched > 0);
+        // The gun points at the target: the barrel's heading matches the direction to it.
+        Vector3 fwd = tank.troopEntity.Transform.Find(TankModel.BARREL)!.Forward;
+        Vector3 to = target.troopEntity.Transform.Position - turret.Position;
+        float cos = Vector2.Dot(Vector2.Normalize(new Vector2(fwd.X, fwd.Z)), Vector2.Normalize(new Vector2(to.X, to.Z)));
+        Assert.True(cos > 0.95f, $"the barrel points {fwd}, the target lies at {to}");
+        Assert.NotEqual(rest, turret.LocalRotation);
+    }
 }
