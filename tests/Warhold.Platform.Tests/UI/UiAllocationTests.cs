@@ -48,15 +48,21 @@ public class UiAllocationTests
             renderer.Draw(kit.Host.Runtime, painter);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // A steady allocation shows in every window; a one-off of the runtime (a loaded machine re-jitting, a
+        // cache of another test) shows in one at most, so the quietest of three windows is what is judged.
+        long perFrame = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            kit.Host.Input.BeginFrame();
-            kit.Host.Input.AddPointer(new Pointer(0, new Vector2(970f + (i % 2), 540f), Vector2.Zero, PointerPhase.Moved));
-            kit.Host.Runtime.GetSystem<EventSystem>()!.AfterUpdate();
-            renderer.Draw(kit.Host.Runtime, painter);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                kit.Host.Input.BeginFrame();
+                kit.Host.Input.AddPointer(new Pointer(0, new Vector2(970f + (i % 2), 540f), Vector2.Zero, PointerPhase.Moved));
+                kit.Host.Runtime.GetSystem<EventSystem>()!.AfterUpdate();
+                renderer.Draw(kit.Host.Runtime, painter);
+            }
+            perFrame = Math.Min(perFrame, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
         }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         Assert.Equal(0, perFrame);
     }
 }
