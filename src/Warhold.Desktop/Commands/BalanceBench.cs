@@ -22,15 +22,10 @@ public sealed class BalanceBench : ICommand
     private static void Measure(int perSide, float seconds, bool print = true)
     {
         var b = new KindBattle(seed: 3);
-        IReadOnlyList<Army> kinds = TroopCatalogue.AllKinds;
-        int columns = Math.Max(1, (int)MathF.Sqrt(perSide));
-        for (int i = 0; i < perSide; i++)
+        foreach (RecordedBotTroop t in MixedArmy.Of(perSide))
         {
-            // Mostly soldiers and vehicles, as armies are bought, with every kind present.
-            Army kind = i < kinds.Count ? kinds[i] : (i % 3) switch { 0 => Army.AK47, 1 => Army.M16, _ => kinds[i % kinds.Count] };
-            float x = 12f + (i / columns) * 3f, z = (i % columns - columns / 2f) * 3f;
-            b.Place(kind, true, x, z);
-            b.Place(kind, false, x, z);
+            b.Place(t.army, true, t.xPosition, t.zPosition);
+            b.Place(t.army, false, t.xPosition, t.zPosition);
         }
         b.Begin();
         b.Harness.Host.StepSeconds(3f);
@@ -45,7 +40,7 @@ public sealed class BalanceBench : ICommand
         float simulated = b.Runtime.Time.GameTime - start;
         if (!print) return;
         int ranFrames = Math.Max(1, (int)MathF.Round(simulated / b.Runtime.FrameDelta));
-        Console.WriteLine($"kinds: {perSide} against {perSide}, all {kinds.Count} kinds mixed, {simulated:0.0} s simulated after a 3 s warm-up");
+        Console.WriteLine($"kinds: {perSide} against {perSide}, all {TroopCatalogue.AllKinds.Count} kinds mixed, {simulated:0.0} s simulated after a 3 s warm-up");
         Console.WriteLine($"  {simulated / watch.Elapsed.TotalSeconds:0.0} simulated s per s, {watch.Elapsed.TotalMilliseconds / ranFrames:0.000} ms per frame, " +
                           $"{bytes / (double)ranFrames:0.#} bytes allocated per frame");
         Console.WriteLine($"  standing at the end: blue {b.Outcome(true).survivors}, red {b.Outcome(false).survivors}; result {b.Controller.LastResult?.ToString() ?? "none yet"}");
