@@ -31,7 +31,8 @@ public sealed class ViewerControl : Component
 
     public string? PlayingLabel => selected >= 0 && selected < clips.Count ? clips[selected].Label : null;
 
-    public void Configure(TemplateData data, ViewerSettings settings, string message, Transform camera, float distance)
+    /// <param name="states">When given, the clips are this controller's own states (a kind's battle controller has no showcase clips).</param>
+    public void Configure(TemplateData data, ViewerSettings settings, string message, Transform camera, float distance, AnimatorStateMachine? states = null)
     {
         _data = data;
         _settings = settings;
@@ -41,7 +42,12 @@ public sealed class ViewerControl : Component
         note = message;
         isPlayer = settings.IsPlayer;
         level = settings.Level;
-        if (data.model == ModelKind.Tank)
+        if (states != null)
+        {
+            foreach (AnimatorState st in states.States)
+                if (st.Clip != null) clips.Add((st.Name, st.Name));
+        }
+        else if (data.model == ModelKind.Tank)
         {
             clips.Add(("Idle", TroopControllers.SHOWCASE + VehicleClips.IDLE));
             clips.Add(("Drive", TroopControllers.SHOWCASE + VehicleClips.DRIVE));

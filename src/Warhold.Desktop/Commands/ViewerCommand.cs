@@ -34,6 +34,10 @@ public sealed class ViewerCommand : ICommand
         return new WindowRun(options).Run(SceneName, s => Build(s, settings));
     }
 
+    /// <summary>An <see cref="Army"/> kind by its exact name (numbers and None are not kinds to show).</summary>
+    private static bool IsKind(string name, out Army kind)
+        => Enum.TryParse(name, ignoreCase: false, out kind) && kind != Army.None && Enum.IsDefined(kind) && !char.IsDigit(name[0]) && name[0] != '-';
+
     private static float? ParseFloat(string? text, string option)
     {
         if (text == null) return null;
@@ -112,14 +116,23 @@ public sealed class ViewerCommand : ICommand
         var plate = new Material("Turntable", new Color(0.3f, 0.31f, 0.33f));
 
         var lib = new TroopTemplates(runtime) { Showcase = true };
-        Entity? template = lib.Get(settings.Template);
+        Entity? template = lib.Names().Contains(settings.Template) ? lib.Get(settings.Template) : null;
         string note = "";
-        if (template == null)
+        TemplateData? data = template != null ? lib.Data(template.Name) : null;
+        bool kindTemplate = false;
+        // Kinds without an authored troop template are built by the kind registry, as battles build them.
+        if (template == null && IsKind(settings.Template, out Army kind))
+        {
+            template = KindRegistry.Load(runtime).Template(kind);
+            data = KindModels.Data(kind) ?? lib.Data(TroopTemplates.FALLBACK);
+            kindTemplate = true;
+        }
+        if (template == null || data == null)
         {
             note = $"'{settings.Template}' cannot be built (see the log): showing {TroopTemplates.FALLBACK}.";
             template = lib.GetOrFallback(null);
+            data = lib.Data(template.Name);
         }
-        TemplateData data = lib.Data(template.Name);
         Vector3 box = data.BoxSize;
         float size = MathF.Max(box.X, MathF.Max(box.Y, box.Z));
 
@@ -138,6 +151,14 @@ public sealed class ViewerCommand : ICommand
         model.HideAllLevels();
         model.ShowLevel(settings.Level);
         model.SetTeam(settings.IsPlayer);
+        // On the turntable a kind only poses: no battle to move in, aim at or be heard in.
+        if (kindTemplate)
+        {
+            var parts = new List<Component>();
+            troop.GetComponents(parts);
+            foreach (Component c in parts)
+                if (c is BotMovement or ClassicMovement or PlaneMovement or BotAudio or AnimationEventListener) c.Enabled = false;
+        }
 
         // A high three-quarter view, like the battle camera's, far enough for the whole troop.
         Entity camEntity = scene.CreateEntity("Main Camera");
@@ -149,7 +170,8 @@ public sealed class ViewerCommand : ICommand
         cam.FieldOfView = 40f;
 
         var viewer = troop.AddComponent(new ViewerControl());
-        viewer.Configure(data, settings, note, camEntity.Transform, distance);
+        viewer.Configure(data, settings, note, camEntity.Transform, distance,
+            kindTemplate ? troop.GetComponent<Animator>()?.Controller?.StateMachine : null);
         scene.CreateEntity("Viewer Overlay").AddComponent(new ViewerOverlay { control = viewer });
         return troop;
     }
