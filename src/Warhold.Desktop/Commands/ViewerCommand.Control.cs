@@ -28,12 +28,14 @@ public sealed class ViewerControl : Component
     private Transform? _camera;
     private float _distance;
     private float _zoom = 1f;
+    private float _scale = 1f;
 
     public string? PlayingLabel => selected >= 0 && selected < clips.Count ? clips[selected].Label : null;
 
     /// <param name="states">When given, the clips are this controller's own states (a kind's battle controller has no showcase clips).</param>
-    public void Configure(TemplateData data, ViewerSettings settings, string message, Transform camera, float distance, AnimatorStateMachine? states = null)
+    public void Configure(TemplateData data, ViewerSettings settings, string message, Transform camera, float distance, AnimatorStateMachine? states = null, float scale = 1f)
     {
+        _scale = scale;
         _data = data;
         _settings = settings;
         _camera = camera;
@@ -133,7 +135,7 @@ public sealed class ViewerControl : Component
         {
             float dist = _distance * _zoom;
             _camera.Position = new Vector3(0f, dist * 0.75f, -dist);
-            _camera.LookAt(new Vector3(0f, _data.BoxSize.Y * 0.4f, 0f));
+            _camera.LookAt(new Vector3(0f, _data.BoxSize.Y * _scale * 0.4f, 0f));
         }
     }
 

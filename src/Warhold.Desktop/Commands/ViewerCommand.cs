@@ -120,10 +120,13 @@ public sealed class ViewerCommand : ICommand
         string note = "";
         TemplateData? data = template != null ? lib.Data(template.Name) : null;
         bool kindTemplate = false;
+        float scale = 1f;
         // Kinds without an authored troop template are built by the kind registry, as battles build them.
         if (template == null && IsKind(settings.Template, out Army kind))
         {
-            template = KindRegistry.Load(runtime).Template(kind);
+            KindRegistry kinds = KindRegistry.Load(runtime);
+            template = kinds.Template(kind);
+            scale = kinds.Traits[kind].scale;
             data = KindModels.Data(kind) ?? lib.Data(TroopTemplates.FALLBACK);
             kindTemplate = true;
         }
@@ -133,7 +136,8 @@ public sealed class ViewerCommand : ICommand
             template = lib.GetOrFallback(null);
             data = lib.Data(template.Name);
         }
-        Vector3 box = data.BoxSize;
+        // A kind's traits may enlarge its model; frame what is drawn.
+        Vector3 box = data.BoxSize * scale;
         float size = MathF.Max(box.X, MathF.Max(box.Y, box.Z));
 
         Entity table = scene.CreateEntity("Turntable");
@@ -171,7 +175,7 @@ public sealed class ViewerCommand : ICommand
 
         var viewer = troop.AddComponent(new ViewerControl());
         viewer.Configure(data, settings, note, camEntity.Transform, distance,
-            kindTemplate ? troop.GetComponent<Animator>()?.Controller?.StateMachine : null);
+            kindTemplate ? troop.GetComponent<Animator>()?.Controller?.StateMachine : null, scale);
         scene.CreateEntity("Viewer Overlay").AddComponent(new ViewerOverlay { control = viewer });
         return troop;
     }
