@@ -133,6 +133,7 @@ public sealed class ViewerCommand : ICommand
         if (template == null || data == null)
         {
             note = $"'{settings.Template}' cannot be built (see the log): showing {TroopTemplates.FALLBACK}.";
+            runtime.Log.Warning($"Viewer: {note}");
             template = lib.GetOrFallback(null);
             data = lib.Data(template.Name);
         }
