@@ -9,19 +9,28 @@ namespace Warhold;
 /// robot, a quadcopter drone, a flying wing and a truck. Each builds an intact "Body" and a switched-off "Wreck",
 /// team parts in the side's colour, as the kit's models do.
 /// </summary>
-public static class KindShapes
+public static partial class KindShapes
 {
     public const string AIRSHIP = "Airship", ROBOT = "Robot", QUADCOPTER = "Quadcopter", FLYING_WING = "FlyingWing", TRUCK = "Truck";
+    public const string FLAK_GUN = "FlakGun", MORTAR_TEAM = "MortarTeam", HOWITZER = "Howitzer", CARRIER = "Carrier", MISSILE_JEEP = "MissileJeep", ROCKET_TRUCK = "RocketTruck";
 
-    public static bool IsKnown(string shape) => shape is AIRSHIP or ROBOT or QUADCOPTER or FLYING_WING or TRUCK;
+    public static bool IsKnown(string shape) => shape is AIRSHIP or ROBOT or QUADCOPTER or FLYING_WING or TRUCK
+        or FLAK_GUN or MORTAR_TEAM or HOWITZER or CARRIER or MISSILE_JEEP or ROCKET_TRUCK;
 
-    public static (List<Transform> Bones, Entity Wreck) Build(string shape, ModelBuilder b, Entity root) => shape switch
+    /// <summary>Builds the named shape; its wreck is null for a shape that sinks instead of breaking.</summary>
+    public static (List<Transform> Bones, Entity? Wreck) Build(string shape, ModelBuilder b, Entity root) => shape switch
     {
         AIRSHIP => Airship(b, root),
         ROBOT => Robot(b, root),
         QUADCOPTER => Quadcopter(b, root),
         FLYING_WING => FlyingWing(b, root),
         TRUCK => Truck(b, root),
+        FLAK_GUN => FlakGun(b, root),
+        MORTAR_TEAM => MortarTeam(b, root),
+        HOWITZER => Howitzer(b, root),
+        CARRIER => Carrier(b, root),
+        MISSILE_JEEP => MissileJeep(b, root),
+        ROCKET_TRUCK => RocketTruck(b, root),
         _ => throw new ContentException($"There is no kind shape '{shape}'."),
     };
 
