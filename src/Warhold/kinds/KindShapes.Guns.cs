@@ -90,15 +90,16 @@ public static partial class KindShapes
         foreach (float sx in new[] { -1f, 1f })
         {
             b.Axle(hull, ModelSlot.Rubber, new Vector3(sx * 1.0f, 0f, 0f), 0.6f, 0.32f, 12);
-            b.Axle(hull, ModelSlot.Gunmetal, new Vector3(sx * 1.17f, 0f, 0f), 0.22f, 0.05f);
-            b.Box(hull, ModelSlot.TeamDark, sx * 0.38f, -0.32f, -1.05f, 0.16f, 0.18f, 2.1f, new Vector3(-15f, -sx * 13f, 0f));
+            b.Axle(hull, ModelSlot.Team, new Vector3(sx * 1.17f, 0f, 0f), 0.3f, 0.05f, 10);
+            b.Box(hull, ModelSlot.Team, sx * 0.38f, -0.32f, -1.05f, 0.22f, 0.2f, 2.1f, new Vector3(-15f, -sx * 13f, 0f));
             b.Box(hull, ModelSlot.Dark, sx * 0.62f, -0.55f, -1.95f, 0.36f, 0.3f, 0.06f, new Vector3(0f, -sx * 13f, 0f));
         }
-        b.Box(hull, ModelSlot.TeamDark, 0f, 0.1f, 0f, 0.9f, 0.24f, 0.7f);
+        b.Box(hull, ModelSlot.Team, 0f, 0.1f, 0f, 1.3f, 0.24f, 0.8f);
         b.Box(turret, ModelSlot.Team, 0f, 0.1f, 0f, 0.7f, 0.32f, 0.9f);
-        b.Box(turret, ModelSlot.Team, 0f, 0.25f, 0.45f, 1.9f, 0.95f, 0.07f, new Vector3(-8f, 0f, 0f));
+        b.Box(turret, ModelSlot.Team, 0f, 0.3f, 0.45f, 2.0f, 1.05f, 0.09f, new Vector3(-8f, 0f, 0f));
         b.Box(turret, ModelSlot.TeamDark, 0f, 0.75f, 0.5f, 1.0f, 0.2f, 0.07f, new Vector3(-8f, 0f, 0f));
-        b.Box(barrel, ModelSlot.Gunmetal, 0f, 0f, -0.1f, 0.42f, 0.36f, 0.9f);
+        b.Box(barrel, ModelSlot.TeamDark, 0f, 0f, -0.1f, 0.42f, 0.36f, 0.9f);
+        b.Tube(gun, ModelSlot.Team, new Vector3(0f, 0f, 0.55f), 0.15f, 0.8f);
         b.Tube(gun, ModelSlot.Gunmetal, new Vector3(0f, 0f, 1.15f), 0.11f, 2.9f);
         b.Tube(gun, ModelSlot.Gunmetal, new Vector3(0f, -0.15f, 0.45f), 0.08f, 1.2f, 6);
         b.Tube(gun, ModelSlot.Dark, new Vector3(0f, 0f, 2.55f), 0.18f, 0.22f);
