@@ -43,7 +43,7 @@ public sealed class AnimationBench : ICommand
             animators[i] = root.AddComponent<Animator>();
             animators[i].Controller = controller;
         }
-        scene.CreateEntity("Driver").AddComponent(new Driver(animators));
+        scene.CreateEntity("Driver").AddComponent(new AnimatorOrders(animators));
 
         // Ten seconds first, so every soldier has played every state and resolved its event receivers once.
         host.Step(600);
@@ -91,30 +91,6 @@ public sealed class AnimationBench : ICommand
         return b.Build();
     }
 
-    /// <summary>Changes a few soldiers' orders every frame, as the battle's movement states do.</summary>
-    private sealed class Driver : Component
-    {
-        private static readonly int Move = Animator.StringToHash("Move");
-        private static readonly int Attack = Animator.StringToHash("Attack");
-        private readonly Animator[] _animators;
-        private int _next;
-
-        public Driver() => _animators = Array.Empty<Animator>();
-
-        public Driver(Animator[] animators) => _animators = animators;
-
-        protected override void Update()
-        {
-            for (int k = 0; k < 8 && _animators.Length > 0; k++)
-            {
-                Animator a = _animators[_next];
-                _next = (_next + 1) % _animators.Length;
-                int order = Random.Range(0, 3);
-                a.SetBool(Move, order == 1);
-                a.SetBool(Attack, order == 2);
-            }
-        }
-    }
 
     private sealed class Counter : Component
     {

@@ -42,7 +42,7 @@ public sealed class TemplatesBench : ICommand
         }
         double copyMs = watch.Elapsed.TotalMilliseconds;
         int renderers = scene.Roots.Sum(r => r.GetComponentsInChildren<MeshRenderer>(true).Count);
-        scene.CreateEntity("Orders").AddComponent(new Orders(animators.ToArray()));
+        scene.CreateEntity("Orders").AddComponent(new AnimatorOrders(animators.ToArray()));
 
         host.Step(300);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -59,28 +59,4 @@ public sealed class TemplatesBench : ICommand
         return 0;
     }
 
-    /// <summary>Changes some troops' orders every frame, the way movement states do in battle.</summary>
-    private sealed class Orders : Component
-    {
-        private static readonly int Move = Animator.StringToHash("Move");
-        private static readonly int Attack = Animator.StringToHash("Attack");
-        private readonly Animator[] _animators;
-        private int _next;
-
-        public Orders() => _animators = Array.Empty<Animator>();
-
-        public Orders(Animator[] animators) => _animators = animators;
-
-        protected override void Update()
-        {
-            for (int k = 0; k < 8 && _animators.Length > 0; k++)
-            {
-                Animator a = _animators[_next];
-                _next = (_next + 1) % _animators.Length;
-                int order = Random.Range(0, 3);
-                a.SetBool(Move, order == 1);
-                a.SetBool(Attack, order == 2);
-            }
-        }
-    }
 }

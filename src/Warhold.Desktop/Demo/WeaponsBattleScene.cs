@@ -74,7 +74,7 @@ public static class WeaponsBattleScene
                 Entity e = r.Instantiate(template, scene: scene);
                 e.Name = $"{template.Name} {n}";
                 HeadlessBattle.SetPose(e, at, Quaternion.CreateFromAxisAngle(Rotation.Up, player ? 1.5707964f : 4.712389f));
-                var info = new BotInfo(e, Inspector(template.Name), id++);
+                var info = new BotInfo(e, FixtureInspectors.Of(r)[template.Name], id++);
                 info.SetUpStatsLvL(0);
                 info.SetUp(player);
                 bots[e.Name] = info;
@@ -100,9 +100,18 @@ public static class WeaponsBattleScene
         }
     }
 
-    private static readonly Dictionary<string, ArmyInspector> Inspectors = new();
-
-    private static ArmyInspector Inspector(string name) => Inspectors[name];
+    /// <summary>The fixture catalogue entries of one runtime, by template name (kept with the runtime, not in a static).</summary>
+    private sealed class FixtureInspectors : Dictionary<string, ArmyInspector>
+    {
+        public static FixtureInspectors Of(Runtime r)
+        {
+            FixtureInspectors? found = r.Services.Get<FixtureInspectors>();
+            if (found != null) return found;
+            found = new FixtureInspectors();
+            r.Services.Set(found);
+            return found;
+        }
+    }
 
     private static Entity Troop(Runtime r, string name, FixtureTroop fixture)
     {
@@ -128,7 +137,7 @@ public static class WeaponsBattleScene
         t.AddComponent(new Animator { Controller = FixtureAnimation.Controller(fixture.attackClipSeconds, fixture.ranged) });
         t.AddComponent(new BotAnimation());
         t.AddComponent(new AllReferencesManager());
-        Inspectors[name] = new ArmyInspector
+        FixtureInspectors.Of(r)[name] = new ArmyInspector
         {
             name = name,
             health = fixture.health,
