@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Warhold.Catalogue;
+using Warhold.Harness;
+using Warhold.Setup;
 
 namespace Warhold.Desktop.Commands;
 

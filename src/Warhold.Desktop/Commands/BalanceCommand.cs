@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Warhold.Catalogue;
+using Warhold.Kinds;
+using Warhold.Setup;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Commands;
 

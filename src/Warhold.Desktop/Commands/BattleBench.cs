@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Warhold.Harness;
 using Warhold.Platform;
+using Warhold.TestSupport;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Warhold.Battle;
+using Warhold.Cameras;
+using Warhold.Catalogue;
+using Warhold.Harness;
+using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.UI;
+using Warhold.Setup;
+using Warhold.Shared;
+using Warhold.Troops;
+using Warhold.Weapons;
 
 namespace Warhold.Desktop.Commands;
 

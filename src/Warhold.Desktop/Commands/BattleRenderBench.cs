@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using Warhold.Battle;
+using Warhold.Catalogue;
+using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
+using Warhold.Setup;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,3 +1,7 @@
+using Warhold.Catalogue;
+using Warhold.Setup;
+using Warhold.Shared;
+
 namespace Warhold.Desktop.Commands;
 
 /// <summary>

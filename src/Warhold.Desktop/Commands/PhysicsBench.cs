@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Weapons;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Warhold.Content;
 using Warhold.Platform;
 using Warhold.Platform.UI;
+using Warhold.Portraits;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Warhold.Catalogue;
+using Warhold.Harness;
+using Warhold.Kinds;
+using Warhold.Setup;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Warhold.Content;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
+using Warhold.Templates;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Warhold.Content;
+using Warhold.Audio;
+using Warhold.Kinds;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
+using Warhold.Shared;
+using Warhold.Templates;
+using Warhold.Troops;
 
 namespace Warhold.Desktop.Commands;
 

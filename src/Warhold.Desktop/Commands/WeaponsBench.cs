@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Warhold.TestSupport;
+using Warhold.Weapons;
 
 namespace Warhold.Desktop.Commands;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
+using Warhold.Audio;
+using Warhold.Battle;
+using Warhold.Catalogue;
+using Warhold.Harness;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
-using Kind = Warhold.WeaponRanged.RangedWeaponType;
+using Warhold.TestSupport;
+using Warhold.Troops;
+using Warhold.Weapons;
+using Kind = Warhold.Weapons.WeaponRanged.RangedWeaponType;
 
 namespace Warhold.Desktop.Demo;
 

@@ -1,6 +1,7 @@
+using Warhold.Catalogue;
 using Warhold.Platform;
 
-namespace Warhold;
+namespace Warhold.Armies;
 
 /// <summary>The catalogue operations of the army manager that need no screen.</summary>
 public sealed partial class Level_Manager

@@ -1,6 +1,8 @@
+using Warhold.Catalogue;
 using Warhold.Platform;
+using Warhold.Shared;
 
-namespace Warhold;
+namespace Warhold.Armies;
 
 /// <summary>
 /// The army manager. This part holds the 28 catalogue entries, one field per kind, filled from the troop

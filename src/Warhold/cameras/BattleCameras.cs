@@ -1,8 +1,9 @@
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Platform.UI;
+using Warhold.Shared;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>
 /// Builds the two camera rigs and their on-screen controls from the authored numbers: the set-up rig with its child

@@ -2,7 +2,7 @@ using System.Numerics;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>
 /// Desktop habits on top of the touch controls: WASD and the arrow keys hold the live camera's joystick (so the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Shared;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>Three numbers in authored data ([x, y, z]).</summary>
 public static class VectorText

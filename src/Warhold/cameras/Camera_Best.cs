@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warhold.Platform;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>
 /// The free orbit camera of the battle: its joystick flies it in its own view frame within a box, and drags on the

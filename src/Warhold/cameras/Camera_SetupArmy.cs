@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warhold.Platform;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>
 /// The set-up camera rig: looks down on the field while armies are placed. Its joystick pans the rig within a box;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>The tutorial driver as the on-screen controls see it: told when the awaited step happened.</summary>
 public interface ITutorialSteps

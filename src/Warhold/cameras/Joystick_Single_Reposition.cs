@@ -1,7 +1,7 @@
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold;
+namespace Warhold.Cameras;
 
 /// <summary>
 /// The screen-wide drag area behind the battle screen's controls: every drag movement of the one captured finger

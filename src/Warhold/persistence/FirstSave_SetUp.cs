@@ -1,6 +1,6 @@
 using Warhold.Platform;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// First-run creation of the saved data, when the main scene creates it: settings, account, progress, then

@@ -1,7 +1,7 @@
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>One boss record of the boss list: its store key, its status text, its price and its shop controls.</summary>
 public sealed class PlayersSetUp

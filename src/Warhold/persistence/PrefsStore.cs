@@ -1,7 +1,7 @@
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// How the stateless accessors reach the device storage: the services of the running game. The host installs

@@ -1,6 +1,6 @@
 using Warhold.Platform.Storage;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// The account group. The password is kept in the protected secret storage under the name "Password"; the

@@ -1,7 +1,7 @@
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// The boss list: one record per epic troop, each stored under its <c>columnName</c> as a status text. Only

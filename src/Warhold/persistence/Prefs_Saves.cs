@@ -1,6 +1,6 @@
 using Warhold.Platform.Storage;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// The progress group: gems, campaign progress, one-time rewards, dates and the daily online wins. Writes

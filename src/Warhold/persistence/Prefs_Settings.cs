@@ -1,4 +1,4 @@
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// The settings group: sound, music, the rate pop-up and the top-panel lock. Writes never flush; settings

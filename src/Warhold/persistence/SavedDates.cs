@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// Dates kept as text: the general date-and-time form (date, then time to the second) of the invariant

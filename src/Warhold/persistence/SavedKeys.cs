@@ -1,4 +1,6 @@
-namespace Warhold;
+using Warhold.Shared;
+
+namespace Warhold.Persistence;
 
 public enum SavedKind { Int, Text, Date }
 

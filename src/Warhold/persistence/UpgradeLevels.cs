@@ -1,6 +1,7 @@
 using Warhold.Platform.Storage;
+using Warhold.Shared;
 
-namespace Warhold;
+namespace Warhold.Persistence;
 
 /// <summary>
 /// The upgrade level keys of the troop catalogue (key names from <see cref="SavedKeys.UpgradeKey"/>). The army

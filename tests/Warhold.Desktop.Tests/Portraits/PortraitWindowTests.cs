@@ -1,6 +1,7 @@
-using Warhold.Content;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
+using Warhold.Portraits;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Tests.Portraits;
 

@@ -1,5 +1,10 @@
+using Warhold.Battle;
+using Warhold.Catalogue;
 using Warhold.Desktop.Commands;
+using Warhold.Kinds;
 using Warhold.Platform;
+using Warhold.Setup;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Tests.Tools;
 

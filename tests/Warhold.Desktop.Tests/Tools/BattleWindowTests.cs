@@ -1,7 +1,13 @@
+using Warhold.Battle;
+using Warhold.Cameras;
+using Warhold.Catalogue;
 using Warhold.Desktop.Commands;
+using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.UI;
+using Warhold.Setup;
+using Warhold.Troops;
 
 namespace Warhold.Desktop.Tests.Tools;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Platform.UI;
+using Warhold.Weapons;
 
 namespace Warhold.Desktop.Tests.UI;
 

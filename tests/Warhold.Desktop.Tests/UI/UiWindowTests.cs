@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Warhold.Cameras;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.UI;
+using Warhold.Shared;
 
 namespace Warhold.Desktop.Tests.UI;
 

@@ -1,4 +1,5 @@
-using Warhold;
+using Warhold.Catalogue;
+using Warhold.Shared;
 
 namespace Warhold.Tests.Armies;
 

@@ -1,6 +1,8 @@
-using Warhold;
+using Warhold.Armies;
+using Warhold.Catalogue;
 using Warhold.Platform;
 using Warhold.Platform.Storage;
+using Warhold.Shared;
 
 namespace Warhold.Tests.Armies;
 

@@ -1,4 +1,7 @@
-namespace Warhold.Tests.cameras;
+using Warhold.Cameras;
+using Warhold.Shared;
+
+namespace Warhold.Tests.Cameras;
 
 public class CameraContentTests
 {

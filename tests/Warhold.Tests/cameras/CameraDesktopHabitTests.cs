@@ -1,7 +1,9 @@
 using System.Numerics;
+using Warhold.Cameras;
 using Warhold.Platform;
+using Warhold.Shared;
 
-namespace Warhold.Tests.cameras;
+namespace Warhold.Tests.Cameras;
 
 public class CameraDesktopHabitTests
 {

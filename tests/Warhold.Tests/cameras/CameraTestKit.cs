@@ -1,8 +1,9 @@
 using System.Numerics;
+using Warhold.Cameras;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold.Tests.cameras;
+namespace Warhold.Tests.Cameras;
 
 /// <summary>A headless battle view: both camera rigs with their controls on a 1920×1080 reference canvas.</summary>
 internal sealed class CameraTestKit

@@ -1,6 +1,11 @@
-using Warhold;
-using Warhold.Content;
+using Warhold.Battle;
+using Warhold.Cameras;
+using Warhold.Catalogue;
+using Warhold.Kinds;
 using Warhold.Platform;
+using Warhold.Shared;
+using Warhold.Templates;
+using Warhold.Weapons;
 
 namespace Warhold.Tests.Content;
 

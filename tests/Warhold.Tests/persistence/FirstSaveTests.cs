@@ -1,6 +1,8 @@
+using Warhold.Persistence;
 using Warhold.Platform.Storage;
+using Warhold.Shared;
 
-namespace Warhold.Tests.persistence;
+namespace Warhold.Tests.Persistence;
 
 public sealed class FirstSaveTests
 {

@@ -1,7 +1,8 @@
 using System.Text;
+using Warhold.Persistence;
 using Warhold.Platform.Storage;
 
-namespace Warhold.Tests.persistence;
+namespace Warhold.Tests.Persistence;
 
 public sealed class PasswordTests
 {

@@ -1,7 +1,8 @@
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 
-namespace Warhold.Tests.persistence;
+namespace Warhold.Tests.Persistence;
 
 public sealed class PlayersTests
 {

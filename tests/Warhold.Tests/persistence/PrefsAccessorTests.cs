@@ -1,4 +1,6 @@
-namespace Warhold.Tests.persistence;
+using Warhold.Persistence;
+
+namespace Warhold.Tests.Persistence;
 
 public sealed class PrefsAccessorTests
 {

@@ -1,7 +1,8 @@
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 
-namespace Warhold.Tests.persistence;
+namespace Warhold.Tests.Persistence;
 
 /// <summary>
 /// A data folder that outlives several "starts" of the game: each <see cref="Start"/> makes a new headless

@@ -1,0 +1,53 @@
+using System.Collections;
+using System.Numerics;
+using Warhold.Platform;
+using Warhold.Shared;
+
+namespace Warhold.Troops;
+
+/// <summary>Troops that charge through the enemy: they never stop, aim beside the target, and run straight on after each crash.</summary>
+public sealed class RamMovement : BasicMovement
+{
+    /// <summary>How long a ram runs straight on after a crash.</summary>
+    public const float EVADE_SECONDS = 3f;
+
+    /// <summary>How far beside the target (to the ram's left) it aims.</summary>
+    public float lookAtRightDist;
+
+    [NotCloned] public bool evade;
+    [NotCloned] public WaitForSeconds wait_3s = new(EVADE_SECONDS);
+
+    public override void Move(MovementState state)
+    {
+        if (state == MovementState.IDLE) return;
+        StraightRun.TurnBackAtBounds(this, ref evade);
+        base.Move(state);
+    }
+
+    public override void RotateToTarget(Vector3 point)
+    {
+        if (hasManyRotateTransforms) RotateToTarget(point, false);
+        if (evade || thisTR == null) return;
+        if (SkipThisStep()) return;
+        RotateToTarget(point - thisTR.Right * lookAtRightDist, true);
+    }
+
+    public override void Evade()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            evade = false;
+            return;
+        }
+        evade = true;
+        RestartCoroutine(StraightRun.ROUTINE, ResetEvade());
+    }
+
+    private IEnumerator ResetEvade()
+    {
+        yield return wait_3s;
+        evade = false;
+    }
+
+    protected override void OnDisable() => evade = false;
+}

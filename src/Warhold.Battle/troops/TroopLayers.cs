@@ -1,0 +1,20 @@
+using Warhold.Platform;
+
+namespace Warhold.Troops;
+
+/// <summary>Names of the physics layers and tags the battle logic tests.</summary>
+public static class TroopLayers
+{
+    public const string BOT = "Bot";
+    public const string BOT2 = "Bot2";
+    public const string BOT_ONLY_HIT_BARRIER = "BotOnlyHitBarrier";
+    public const string WEAPON = "Weapon";
+    public const string WEAPON2 = "Weapon2";
+
+    public const string TAG_PLAYER = "Player";
+    public const string TAG_GROUND = "Ground";
+    public const string TAG_BARRIER = "Barrier";
+
+    /// <summary>The layer number of a named physics layer, or -1 when the game's layer table does not name it.</summary>
+    public static int NameToLayer(string name) => Physics.NameToLayer(name);
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Warhold.Platform;
+using Warhold.Troops;
+
+namespace Warhold.Weapons;
+
+/// <summary>The showcase archer's arrow: flies like a bullet, always turning its nose down, with no splash.</summary>
+public sealed class Arrow : Projectile
+{
+    // Settings.
+    public float rotateSpeed = 1f;
+    public ParticleSystem? explodeParticle;
+
+    // State.
+    [NotCloned] public float speed = 1f;
+    [NotCloned] public Vector3 rotateDir;
+    [NotCloned] public Transform? thisParent;
+
+    public void InitStats(float damage, float speed, float force)
+    {
+        this.damage = damage;
+        this.speed = speed;
+        this.force = force;
+    }
+
+    public override void InitBot(Transform? parent, bool isPlayer)
+    {
+        thisParent = parent;
+        base.InitBot(parent, isPlayer);
+    }
+
+    public void Begin()
+    {
+        rotateDir = RightAxisOf(Transform.Forward);
+        Launch();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (stoped || thisRB == null) return;
+        // The transform, not the body: a copy placed while switched on has not reached the simulation yet.
+        Vector3 p = Transform.Position;
+        if (p.Y <= 0f)
+        {
+            Stop();
+            return;
+        }
+        Quaternion r = Transform.Rotation;
+        thisRB.Position = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
+        float a = rotateSpeed * STEP_FACTOR;
+        thisRB.Rotation = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (stoped) return;
+        Entity e = other.Entity;
+        if (e.CompareTag(TroopLayers.TAG_PLAYER))
+        {
+            if (other.Transform == thisParent) return;
+            temp_bot = EnemyOf(other);
+            if (temp_bot == null) return;
+            temp_bot.ReceiveDamage(damage, thisParent?.Position ?? Transform.Position, force);
+            explodeParticle?.Play();
+            if (disableAfterTime > 0f) PrepareStop();
+            else Stop();
+        }
+        else if (e.CompareTag(TroopLayers.TAG_GROUND))
+        {
+            Stop();
+        }
+    }
+}
