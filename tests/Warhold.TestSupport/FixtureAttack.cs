@@ -1,7 +1,5 @@
-using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Troops;
-using Warhold.Weapons;
 
 namespace Warhold.TestSupport;
 
@@ -85,7 +83,7 @@ public sealed class FixtureAttack : Component, IBotAttack
         BotMovement? target = _hub?.GetTargetEnemy();
         if (me == null || target == null || target.isDead) return;
         BotInfo? mine = me.thisBotInfo, theirs = target.thisBotInfo;
-        GameController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         if (mine == null || theirs == null || gc == null) return;
         if (gc.CalculateDistance(mine, theirs) > me.GetHitDistance() + reachSlack) return;
         hits++;

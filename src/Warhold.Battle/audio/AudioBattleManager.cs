@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Troops;
 
 namespace Warhold.Audio;
 
@@ -39,7 +40,7 @@ public sealed class AudioInfo
 /// game time. When every emitter of a kind is busy the request is dropped: a hundred guns never mean a hundred
 /// voices, and nothing is made during a battle.
 /// </summary>
-public sealed class AudioBattleManager : Component
+public sealed class AudioBattleManager : Component, IBattleAudio
 {
     public const int KIND_COUNT = 10;
 

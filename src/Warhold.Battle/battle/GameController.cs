@@ -12,7 +12,7 @@ namespace Warhold.Battle;
 /// death count, the detection of a battle that can no longer be decided, and the result, always from the point of
 /// view of this device's user. Troops never look for enemies themselves; they ask here every frame.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class GameController : Component, IBattleController
 {
     public const string TUTORIAL_SCENE = "TutorialScene";
 
@@ -44,6 +44,8 @@ public sealed partial class GameController : Component
     // State.
     [NotCloned] public bool isTutorial;
     [NotCloned] public bool canPlay;
+
+    bool IBattleController.canPlay => canPlay;
     [NotCloned] public IBattleMusic? audioManager;
     [NotCloned] public Dictionary<string, BotInfo> bots = new();
     [NotCloned] public List<BotInfo> player_bots = new();

@@ -25,14 +25,13 @@ public sealed class HeadlessBattle
 
     public HeadlessBattle(int seed = 1, string sceneName = "Battle")
     {
-        AllReferencesManager.ResetShared();
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { WriteToConsole = false } });
         Scene = Host.CreateScene(sceneName);
         Physics = Runtime.GetOrAddSystem<PhysicsWorld>();
         BattleLayers.Load(Runtime.Log).Install(Physics.Layers, Runtime.Log);
         Entity ground = Scene.CreateEntity("Ground");
         ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(Runtime, TroopLayers.TAG_GROUND));
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
         Entity gc = Scene.CreateEntity("GameController");

@@ -41,7 +41,7 @@ public sealed class KindBattle
     {
         Entity ground = Harness.Scene.CreateEntity("Ground");
         ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(Runtime, TroopLayers.TAG_GROUND));
         ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
         KindArms.EnsureShared(Harness.Scene);
     }

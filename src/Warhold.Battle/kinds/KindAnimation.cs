@@ -2,7 +2,7 @@ using Warhold.Catalogue;
 using Warhold.Models;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
-using Warhold.Templates;
+using Warhold.Troops;
 
 namespace Warhold.Kinds;
 

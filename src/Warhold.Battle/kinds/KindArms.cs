@@ -2,7 +2,6 @@ using System.Numerics;
 using Warhold.Catalogue;
 using Warhold.Models;
 using Warhold.Platform;
-using Warhold.Templates;
 using Warhold.Troops;
 using Warhold.Weapons;
 

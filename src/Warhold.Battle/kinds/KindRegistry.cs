@@ -4,7 +4,6 @@ using Warhold.Catalogue;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.Troops;
 
 namespace Warhold.Kinds;

@@ -1,6 +1,7 @@
 using Warhold.Audio;
 using Warhold.Catalogue;
 using Warhold.Shared;
+using Warhold.Troops;
 
 namespace Warhold.Kinds;
 

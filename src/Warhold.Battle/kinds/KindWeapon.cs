@@ -1,5 +1,6 @@
 using Warhold.Platform;
 using Warhold.Shared;
+using Warhold.Troops;
 using Warhold.Weapons;
 
 namespace Warhold.Kinds;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Warhold.Platform;
-using Warhold.Templates;
+using Warhold.Troops;
 
 namespace Warhold.Models;
 

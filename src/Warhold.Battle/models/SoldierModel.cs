@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Troops;
 
 namespace Warhold.Models;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Warhold.Platform;
-using Warhold.Templates;
 
 namespace Warhold.Models;
 

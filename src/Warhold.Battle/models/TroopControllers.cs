@@ -1,6 +1,5 @@
 using Warhold.Platform.Animation;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.Troops;
 
 namespace Warhold.Models;

@@ -1,4 +1,3 @@
-using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Troops;
 

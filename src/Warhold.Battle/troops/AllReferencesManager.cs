@@ -3,7 +3,6 @@ using Warhold.Catalogue;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
-using Warhold.Weapons;
 
 namespace Warhold.Troops;
 
@@ -36,7 +35,7 @@ public sealed partial class AllReferencesManager : Component
     [NotCloned] public Transform? thisTR;
     [NotCloned] public Rigidbody? thisRB;
     [NotCloned] public Animator? thisAnimator;
-    [NotCloned] public WeaponRotator? weaponRotator;
+    [NotCloned] public ITurret? weaponRotator;
     [NotCloned] public IBotDestroy? botDestroy;
     [NotCloned] public IExplosionParticles? explosionParticles;
     [NotCloned] public IBotBury? botBury;
@@ -74,7 +73,7 @@ public sealed partial class AllReferencesManager : Component
         thisTR = Transform;
         thisRB = e.GetComponent<Rigidbody>();
         thisAnimator = e.GetComponent<Animator>();
-        weaponRotator = e.GetComponent<WeaponRotator>();
+        weaponRotator = e.GetComponent<ITurret>();
         botDestroy = e.GetComponent<IBotDestroy>();
         botBury = e.GetComponent<IBotBury>();
 

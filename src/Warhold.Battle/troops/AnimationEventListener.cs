@@ -1,5 +1,4 @@
 using Warhold.Platform;
-using Warhold.Weapons;
 
 namespace Warhold.Troops;
 

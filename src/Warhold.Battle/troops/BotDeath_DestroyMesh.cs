@@ -1,5 +1,4 @@
 using System.Numerics;
-using Warhold.Audio;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 
@@ -66,7 +65,7 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
 
     public void Die(Vector3 fromPosition, float force)
     {
-        AllReferencesManager.AUDIO_BATTLE_MANAGER?.GetComponent<AudioBattleManager>()?.PlayAudio_Explosion(Transform.Position);
+        AllReferencesManager.AUDIO_BATTLE_MANAGER?.GetComponent<IBattleAudio>()?.PlayAudio_Explosion(Transform.Position);
         idleAudio?.SetActive(false);
         if (!IsVisible())
         {

@@ -1,4 +1,3 @@
-using Warhold.Battle;
 
 namespace Warhold.Troops;
 
@@ -33,7 +32,7 @@ public sealed class BotDistance
     public void CalculateDistance()
     {
         BotMovement? m = enemy?.referencesManager?.botMovement;
-        GameController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         if (enemy == null || m == null || m.isDead || gc == null)
         {
             distance = UNREACHABLE;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Warhold.Battle;
 using Warhold.Catalogue;
 using Warhold.Platform;
 
@@ -96,7 +95,7 @@ public sealed class BotInfo
             botInfoUpgrades.ShowLevel(statsLvL);
             botInfoUpgrades.SetTeam(isPlayer);
         }
-        int layer = isPlayer ? TroopLayers.NameToLayer(TroopLayers.BOT) : TroopLayers.NameToLayer(TroopLayers.BOT2);
+        int layer = isPlayer ? TroopLayers.NameToLayer(troopEntity.Runtime, TroopLayers.BOT) : TroopLayers.NameToLayer(troopEntity.Runtime, TroopLayers.BOT2);
         if (layer >= 0) troopEntity.Layer = layer;
     }
 

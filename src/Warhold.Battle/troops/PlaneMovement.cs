@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Shared;
 
@@ -61,7 +60,7 @@ internal static class StraightRun
     public static void TurnBackAtBounds(BasicMovement m, ref bool evade)
     {
         if (!evade || m.thisRB == null) return;
-        GameController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         if (gc == null) return;
         Vector3 p = m.thisRB.Position;
         if (gc.IsInsideBounds(p.X, p.Z)) return;

@@ -15,6 +15,6 @@ public static class TroopLayers
     public const string TAG_GROUND = "Ground";
     public const string TAG_BARRIER = "Barrier";
 
-    /// <summary>The layer number of a named physics layer, or -1 when the game's layer table does not name it.</summary>
-    public static int NameToLayer(string name) => Physics.NameToLayer(name);
+    /// <summary>The layer number of a named physics layer in that battle's world, or -1 when its layer table does not name it.</summary>
+    public static int NameToLayer(Runtime runtime, string name) => runtime.GetSystem<PhysicsWorld>()?.Layers.NameToLayer(name) ?? -1;
 }

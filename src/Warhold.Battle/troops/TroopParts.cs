@@ -55,3 +55,20 @@ public interface IWeaponSideEffects
 
     void PauseSound(bool pause);
 }
+
+/// <summary>A turret that turns a troop's weapon onto its target; the troop waits for it before firing.</summary>
+public interface ITurret
+{
+    /// <summary>The weapon points at its target (true when there is nothing to turn).</summary>
+    bool HasTarget();
+
+    void Rotate(System.Numerics.Vector3 targetPos, bool shouldRotateWeapon, bool enemyIsAir);
+
+    void ResetEverything();
+}
+
+/// <summary>The battle's sound pool as troops reach it for the sounds of their own deaths.</summary>
+public interface IBattleAudio
+{
+    void PlayAudio_Explosion(System.Numerics.Vector3 position);
+}

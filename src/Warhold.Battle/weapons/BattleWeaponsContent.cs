@@ -2,6 +2,7 @@ using System.Numerics;
 using Warhold.Audio;
 using Warhold.Platform;
 using Warhold.Shared;
+using Warhold.Troops;
 
 namespace Warhold.Weapons;
 

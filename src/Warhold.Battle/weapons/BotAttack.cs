@@ -38,8 +38,8 @@ public sealed class BotAttack : Component, IBotAttack
     protected override void Awake()
     {
         referencesManager = GetComponent<AllReferencesManager>();
-        layerWeapon1 = TroopLayers.NameToLayer(TroopLayers.WEAPON);
-        layerWeapon2 = TroopLayers.NameToLayer(TroopLayers.WEAPON2);
+        layerWeapon1 = TroopLayers.NameToLayer(Runtime, TroopLayers.WEAPON);
+        layerWeapon2 = TroopLayers.NameToLayer(Runtime, TroopLayers.WEAPON2);
     }
 
     public void InitDamage(float damage) => this.damage = damage;

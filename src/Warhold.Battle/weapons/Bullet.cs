@@ -1,5 +1,4 @@
 using System.Numerics;
-using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Shared;
 using Warhold.Troops;
@@ -112,7 +111,7 @@ public sealed class Bullet : Projectile
         int mask = isPlayer ? BodyMask(ref bot2Layer, TroopLayers.BOT2) : BodyMask(ref bot1Layer, TroopLayers.BOT);
         Vector3 at = Transform.Position;
         int n = Overlap(at, explosionRadius, explosionColliders, mask);
-        GameController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         for (int i = 0; i < n; i++)
         {
             Collider c = explosionColliders[i];

@@ -45,7 +45,7 @@ public abstract class Projectile : Component
     public virtual void InitBot(Transform? parent, bool isPlayer)
     {
         this.isPlayer = isPlayer;
-        int layer = TroopLayers.NameToLayer(isPlayer ? TroopLayers.WEAPON2 : TroopLayers.WEAPON);
+        int layer = TroopLayers.NameToLayer(Runtime, isPlayer ? TroopLayers.WEAPON2 : TroopLayers.WEAPON);
         if (layer >= 0) Entity.Layer = layer;
     }
 
@@ -120,11 +120,11 @@ public abstract class Projectile : Component
         return world?.OverlapSphereNonAlloc(at, radius, buffer, layerMask) ?? 0;
     }
 
-    protected static int BodyMask(ref int mask, string layerName)
+    protected int BodyMask(ref int mask, string layerName)
     {
         if (mask == 0)
         {
-            int l = TroopLayers.NameToLayer(layerName);
+            int l = TroopLayers.NameToLayer(Runtime, layerName);
             if (l >= 0) mask = 1 << l;
         }
         return mask;

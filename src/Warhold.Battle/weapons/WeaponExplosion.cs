@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Troops;
 
@@ -74,7 +73,7 @@ public sealed class WeaponExplosion : Component
         int mask = isPlayer ? Mask(ref bot2Layer, TroopLayers.BOT2) : Mask(ref bot1Layer, TroopLayers.BOT);
         PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
         int n = explosionColliders.Length == 0 || world == null ? 0 : world.OverlapSphereNonAlloc(at, explosionRadius, explosionColliders, mask);
-        GameController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         for (int i = 0; i < n; i++)
         {
             Collider c = explosionColliders[i];
@@ -103,11 +102,11 @@ public sealed class WeaponExplosion : Component
 
     public void ResetEverything() => bombParent?.SetActive(true);
 
-    private static int Mask(ref int mask, string layer)
+    private int Mask(ref int mask, string layer)
     {
         if (mask == 0)
         {
-            int l = TroopLayers.NameToLayer(layer);
+            int l = TroopLayers.NameToLayer(Runtime, layer);
             if (l >= 0) mask = 1 << l;
         }
         return mask;

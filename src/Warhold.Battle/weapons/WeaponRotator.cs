@@ -10,7 +10,7 @@ namespace Warhold.Weapons;
 /// physics step, within limits given as dot products against fixed reference frames. The troop attacks only while
 /// a turret reports it is on target, so a turret must come to bear before the troop fires.
 /// </summary>
-public sealed class WeaponRotator : Component
+public sealed class WeaponRotator : Component, ITurret
 {
     /// <summary>A gap in dot product smaller than this counts as aimed.</summary>
     public const float AIM_TOLERANCE = 0.05f;

@@ -42,7 +42,6 @@ public sealed class BattleCommand : ICommand
     public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
     {
         Runtime runtime = scene.Runtime;
-        AllReferencesManager.ResetShared();
         PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
         BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
 
@@ -59,7 +58,7 @@ public sealed class BattleCommand : ICommand
 
         Entity ground = scene.CreateEntity("Ground");
         ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(TroopLayers.TAG_GROUND));
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(scene.Runtime, TroopLayers.TAG_GROUND));
         ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(200f, 160f), Material = new Material("Battle Ground", new Color(0.42f, 0.5f, 0.32f)), CastShadows = false });
         ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
         var line = new Material("Middle Line", new Color(0.85f, 0.85f, 0.8f)) { Unlit = true };

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
-using Warhold.Templates;
 
 namespace Warhold.Desktop.Commands;
 

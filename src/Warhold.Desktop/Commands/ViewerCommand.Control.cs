@@ -2,7 +2,6 @@ using System.Numerics;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
-using Warhold.Templates;
 
 namespace Warhold.Desktop.Commands;
 

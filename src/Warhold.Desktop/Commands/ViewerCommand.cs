@@ -5,7 +5,6 @@ using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.Troops;
 
 namespace Warhold.Desktop.Commands;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.UI;
-using Warhold.Templates;
 
 namespace Warhold.Portraits;
 

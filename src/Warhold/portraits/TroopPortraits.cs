@@ -1,7 +1,7 @@
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 using Warhold.Shared;
-using Warhold.Templates;
 
 namespace Warhold.Portraits;
 

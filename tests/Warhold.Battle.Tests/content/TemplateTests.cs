@@ -3,7 +3,6 @@ using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.TestSupport;
 using Warhold.Troops;
 using Warhold.Weapons;

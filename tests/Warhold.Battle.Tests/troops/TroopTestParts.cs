@@ -1,5 +1,5 @@
 using Warhold.Platform;
-using Warhold.Weapons;
+using Warhold.Troops;
 
 namespace Warhold.Battle.Tests.Troops;
 

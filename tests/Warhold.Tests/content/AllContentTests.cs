@@ -2,9 +2,9 @@ using Warhold.Battle;
 using Warhold.Cameras;
 using Warhold.Catalogue;
 using Warhold.Kinds;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.Weapons;
 
 namespace Warhold.Tests.Content;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 using Warhold.Portraits;
 using Warhold.Shared;
-using Warhold.Templates;
 using Warhold.TestSupport;
 
 namespace Warhold.Tests.Portraits;

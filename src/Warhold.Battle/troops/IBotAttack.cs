@@ -1,4 +1,4 @@
-namespace Warhold.Weapons;
+namespace Warhold.Troops;
 
 /// <summary>
 /// The troop's attack dispatcher as the hub, the movement and the animation events call it. Every attack does

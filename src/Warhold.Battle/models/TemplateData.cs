@@ -1,8 +1,8 @@
 using System.Numerics;
-using Warhold.Models;
 using Warhold.Shared;
+using Warhold.Troops;
 
-namespace Warhold.Templates;
+namespace Warhold.Models;
 
 /// <summary>Which code-built model a template uses.</summary>
 public enum ModelKind { Soldier, Tank, Helicopter, Plane }

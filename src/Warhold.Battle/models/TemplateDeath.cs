@@ -1,10 +1,9 @@
-using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Troops;
 using Warhold.Weapons;
 
-namespace Warhold.Templates;
+namespace Warhold.Models;
 
 /// <summary>
 /// Puts a template's death on it, prepared as the death behaviours expect from an authored template: soldiers

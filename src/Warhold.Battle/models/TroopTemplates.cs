@@ -1,10 +1,10 @@
 using System.Numerics;
-using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
+using Warhold.Troops;
 
-namespace Warhold.Templates;
+namespace Warhold.Models;
 
 /// <summary>
 /// Builds the troop kinds' templates from content/templates/*.json into the runtime's template scene, once each:

@@ -1,0 +1,99 @@
+using Warhold.Platform;
+
+namespace Warhold.Troops;
+
+/// <summary>
+/// The services one battle's troops share: its controller, effects, sounds, screens, projectile pools and troop
+/// layers. Kept in the battle's runtime, resolved by tag when a troop wakes; a service whose entity is gone (its
+/// scene reloaded) is looked up again by the next troop.
+/// </summary>
+public sealed class BattleShared
+{
+    // The last runtime asked for on this thread and its services: a cache, checked against the runtime being
+    // stepped on every read, so switching battles costs one lookup and never returns the other battle's services.
+    [ThreadStatic] private static Runtime? _cachedRuntime;
+    [ThreadStatic] private static BattleShared? _cached;
+
+    private readonly Runtime _runtime;
+
+    public IBattleController? gameController;
+    public Entity? particlesManager;
+    public Entity? audioBattleManager;
+    public IBattleScreens? uiManager;
+    public IPoolManager? poolBulletTank;
+    public IPoolManager? poolBullet;
+    public IPoolManager? poolHelicopterRockets;
+    public IPoolManager? poolBulletAA;
+    public IPoolManager? poolBombHelicopter;
+    public IPoolManager? poolAAJeep;
+    public IPoolManager? poolBM30;
+    public IPoolManager? poolMortar;
+    public int layerBot = -1;
+    public int layerBot2 = -1;
+    public int layerBotHitBarrier = -1;
+    private bool _layersResolved;
+
+    private BattleShared(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The services of the battle whose runtime is being stepped (or was last set up) on this thread.</summary>
+    public static BattleShared? Stepping
+    {
+        get
+        {
+            Runtime? r = Runtime.Current;
+            if (r == null) return null;
+            if (ReferenceEquals(r, _cachedRuntime)) return _cached;
+            _cachedRuntime = r;
+            _cached = r.Services.Get<BattleShared>();
+            return _cached;
+        }
+    }
+
+    /// <summary>The services of <paramref name="runtime"/>'s battle, created empty on first use.</summary>
+    public static BattleShared Of(Runtime runtime)
+    {
+        BattleShared? s = runtime.Services.Get<BattleShared>();
+        if (s != null) return s;
+        s = new BattleShared(runtime);
+        runtime.Services.Set(s);
+        if (ReferenceEquals(runtime, _cachedRuntime)) _cached = s;
+        return s;
+    }
+
+    /// <summary>Looks up every service not yet found or whose entity is gone.</summary>
+    public void Resolve()
+    {
+        if (!_layersResolved)
+        {
+            layerBot = TroopLayers.NameToLayer(_runtime, TroopLayers.BOT);
+            layerBot2 = TroopLayers.NameToLayer(_runtime, TroopLayers.BOT2);
+            layerBotHitBarrier = TroopLayers.NameToLayer(_runtime, TroopLayers.BOT_ONLY_HIT_BARRIER);
+            _layersResolved = layerBot >= 0 || layerBot2 >= 0 || layerBotHitBarrier >= 0;
+        }
+        Find(ref gameController, "GameController");
+        FindEntity(ref particlesManager, "Particles_Manager");
+        FindEntity(ref audioBattleManager, "AudioBattleManager");
+        Find(ref uiManager, "Ui_Manager");
+        Find(ref poolBulletTank, "PoolManager_BulletTank");
+        Find(ref poolBullet, "PoolManager_BulletPistol");
+        Find(ref poolHelicopterRockets, "PoolManager_BulletHelicopterRockets");
+        Find(ref poolBulletAA, "PoolManager_BulletAA");
+        Find(ref poolBombHelicopter, "PoolManager_BombHelicopter");
+        Find(ref poolAAJeep, "PoolManager_AAJeep");
+        Find(ref poolBM30, "PoolManager_BM30");
+        Find(ref poolMortar, "PoolManager_Mortar");
+    }
+
+    private void Find<T>(ref T? field, string tag) where T : class
+    {
+        if (field is Component { IsDestroyed: false, IsAttached: true } c && c.Entity.Scene != null) return;
+        if (field != null && field is not Component) return;
+        field = _runtime.FindWithTag(tag)?.GetComponent<T>();
+    }
+
+    private void FindEntity(ref Entity? field, string tag)
+    {
+        if (field is { IsDestroyed: false }) return;
+        field = _runtime.FindWithTag(tag);
+    }
+}
