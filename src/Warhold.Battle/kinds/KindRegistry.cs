@@ -76,7 +76,6 @@ public sealed class KindRegistry
         root.Tag = TroopLayers.TAG_PLAYER;
         KindModels.Build(root, look, Materials, t.shape);
         if (t.scale != 1f) root.Transform.LocalScale = new Vector3(t.scale);
-        entry.GO = root;
 
         Vector3 box = look.BoxSize * t.scale;
         float radius = MathF.Max(0.3f, MathF.Min(box.X, box.Z) * 0.5f);

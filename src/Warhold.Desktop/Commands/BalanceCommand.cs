@@ -10,30 +10,32 @@ namespace Warhold.Desktop.Commands;
 
 /// <summary>
 /// The cost-normalised matchup matrix: every kind against every other, each side buying as many troops of its kind
-/// as the same gold pays for, over several seeds, written as a markdown report. Rows run in parallel processes
-/// (the battle keeps per-process shared state, so one battle per process at a time).
+/// as the same gold pays for, over several seeds, written as a markdown report. Every battle is a world of its own,
+/// fought on --threads threads in this process; the matrix does not depend on the thread count.
 /// </summary>
-[Command("balance", "Matchup matrix of every kind against every other at equal gold: balance [--gold G] [--seeds S] [--out PATH].")]
+[Command("balance", "Matchup matrix of every kind against every other at equal gold: balance [--gold G] [--seeds S] [--threads T] [--out PATH].")]
 public sealed class BalanceCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--gold", "--seeds", "--out", "--row", "--max-seconds" });
+        var options = new Options(args, new[] { "--gold", "--seeds", "--out", "--row", "--max-seconds", "--threads" });
         int gold = options.GetInt("--gold", 1500);
         int seeds = options.GetInt("--seeds", 3);
         int maxSeconds = options.GetInt("--max-seconds", 120);
-        if (gold < 1 || seeds < 1 || maxSeconds < 1) throw new UsageException("Options --gold, --seeds and --max-seconds need positive numbers.");
+        int threads = options.GetInt("--threads", Environment.ProcessorCount);
+        if (gold < 1 || seeds < 1 || maxSeconds < 1 || threads < 1) throw new UsageException("Options --gold, --seeds, --max-seconds and --threads need positive numbers.");
         TroopCatalogue catalogue = TroopCatalogue.Load();
         KindTraitsTable traits = KindTraitsTable.Load();
         if (options.Get("--row") is { } row)
         {
             if (!Enum.TryParse(row, out Army kind) || !catalogue.TryGet(kind, out _)) throw new UsageException($"'{row}' is not a kind.");
-            RunRow(kind, gold, seeds, maxSeconds, catalogue, traits);
+            foreach (((Army a, Army b), double v) in Score(new[] { kind }, gold, seeds, maxSeconds, threads, catalogue, traits))
+                Console.WriteLine($"{a} {b} {v.ToString("0.###", CultureInfo.InvariantCulture)}");
             return 0;
         }
         string output = options.Get("--out") ?? "docs/balance.md";
         var watch = Stopwatch.StartNew();
-        Dictionary<(Army, Army), double> score = RunAll(gold, seeds, maxSeconds);
+        Dictionary<(Army, Army), double> score = Score(TroopCatalogue.AllKinds, gold, seeds, maxSeconds, threads, catalogue, traits);
         string report = Report(score, catalogue, gold, seeds, watch.Elapsed);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
         File.WriteAllText(output, report);
@@ -56,58 +58,31 @@ public sealed class BalanceCommand : ICommand
         return army;
     }
 
-    private static void RunRow(Army kind, int gold, int seeds, int maxSeconds, TroopCatalogue catalogue, KindTraitsTable traits)
+    /// <summary>Each row kind's score as blue against every other kind (win 1, draw ½), averaged over the seeds.</summary>
+    public static Dictionary<(Army, Army), double> Score(IReadOnlyList<Army> rows, int gold, int seeds, int maxSeconds, int threads,
+        TroopCatalogue catalogue, KindTraitsTable traits)
     {
-        List<RecordedBotTroop> blue = Army(kind, gold, catalogue, traits);
-        foreach (Army other in TroopCatalogue.AllKinds)
+        var pairs = new List<(Army blue, Army red)>();
+        foreach (Army kind in rows)
+            foreach (Army other in TroopCatalogue.AllKinds)
+                if (other != kind) pairs.Add((kind, other));
+        var armies = TroopCatalogue.AllKinds.ToDictionary(k => k, k => Army(k, gold, catalogue, traits));
+        BattleResult[] results = SimulateCommand.RunAll(pairs.Count * seeds, threads, i =>
         {
-            if (other == kind) continue;
-            List<RecordedBotTroop> red = Army(other, gold, catalogue, traits);
+            (Army blue, Army red) = pairs[i / seeds];
+            return SimulateCommand.Simulate(armies[blue], armies[red], 1 + i % seeds, catalogue, traits, maxSeconds).Result;
+        });
+        var score = new Dictionary<(Army, Army), double>();
+        for (int p = 0; p < pairs.Count; p++)
+        {
             double points = 0;
             for (int s = 0; s < seeds; s++)
             {
-                BattleResult r = SimulateCommand.Simulate(blue, red, 1 + s, catalogue, traits, maxSeconds).Result;
+                BattleResult r = results[p * seeds + s];
                 points += r == BattleResult.Win ? 1 : r == BattleResult.Draw ? 0.5 : 0;
             }
-            Console.WriteLine($"{kind} {other} {(points / seeds).ToString("0.###", CultureInfo.InvariantCulture)}");
+            score[pairs[p]] = points / seeds;
         }
-    }
-
-    private static Dictionary<(Army, Army), double> RunAll(int gold, int seeds, int maxSeconds)
-    {
-        var score = new Dictionary<(Army, Army), double>();
-        string self = Environment.ProcessPath ?? "dotnet";
-        string dll = typeof(BalanceCommand).Assembly.Location;
-        bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
-        var gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount - 1));
-        Task[] tasks = TroopCatalogue.AllKinds.Select(kind => Task.Run(async () =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                if (viaDotnet) psi.ArgumentList.Add(dll);
-                foreach (string a in new[] { "balance", "--row", kind.ToString(), "--gold", $"{gold}", "--seeds", $"{seeds}", "--max-seconds", $"{maxSeconds}" })
-                    psi.ArgumentList.Add(a);
-                using Process p = Process.Start(psi)!;
-                Task<string> err = p.StandardError.ReadToEndAsync();
-                string text = await p.StandardOutput.ReadToEndAsync();
-                await p.WaitForExitAsync();
-                if (p.ExitCode != 0) throw new InvalidOperationException($"Row {kind} failed: {await err}");
-                lock (score)
-                    foreach (string line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    {
-                        string[] f = line.Split(' ');
-                        if (f.Length == 3 && Enum.TryParse(f[0], out Army a) && Enum.TryParse(f[1], out Army b))
-                            score[(a, b)] = double.Parse(f[2], CultureInfo.InvariantCulture);
-                    }
-            }
-            finally
-            {
-                gate.Release();
-            }
-        })).ToArray();
-        Task.WaitAll(tasks);
         return score;
     }
 

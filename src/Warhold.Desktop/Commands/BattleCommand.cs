@@ -94,21 +94,10 @@ public sealed class BattleCommand : ICommand
 
     private static void Start(Scene scene, GameController controller, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
     {
-        Runtime runtime = scene.Runtime;
-        var registry = new KindRegistry(runtime, catalogue, traits);
-        var bots = new Dictionary<string, BotInfo>();
-        int id = 0;
-        foreach ((List<RecordedBotTroop> army, bool isBlue) in new[] { (blue, true), (red, false) })
-            foreach (RecordedBotTroop t in army)
-            {
-                BotInfo info = KindBattle.PlaceInto(scene, registry, t.army, isBlue, t.xPosition, t.zPosition, t.level, $"{t.army} {(isBlue ? "B" : "R")}{id}", id);
-                id++;
-                bots[info.troopEntity.Name] = info;
-            }
-
-        // As the army manager does at the fight's start: the registry, then the go.
-        controller.SetupLevel(bots);
-        controller.Begin();
+        // The same set-up path as the headless tools, so the watched battle is the one `simulate` reports.
+        BattleWorld world = BattleWorld.Attach(scene, controller, BattleSetup.FromArmies(blue, red, scene.Runtime.Seed),
+            new KindRegistry(scene.Runtime, catalogue, traits));
+        world.Begin();
     }
 
     private sealed class BattleStart : Component

@@ -11,21 +11,24 @@ namespace Warhold.Desktop.Commands;
 
 /// <summary>
 /// Runs headless battles of two recorded armies ("kind,level,x,z|…"): the result from blue's side, the simulated
-/// time, survivors and losses per kind; with --runs, the tally over seeds N…N+K−1; with --json, one JSON object.
+/// time, survivors and losses per kind; with --runs, the tally over seeds N…N+K−1, fought on --threads threads in
+/// this process (the results do not depend on the thread count); with --json, one JSON object.
 /// </summary>
-[Command("simulate", "Headless battle of two armies: simulate --blue ARMY --red ARMY [--seed N] [--runs K] [--json] [--max-seconds S].")]
+[Command("simulate", "Headless battle of two armies: simulate --blue ARMY --red ARMY [--seed N] [--runs K] [--threads T] [--json] [--max-seconds S].")]
 public sealed class SimulateCommand : ICommand
 {
     public const int EXIT_BAD_ARMY = 2;
 
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--blue", "--red", "--seed", "--runs", "--max-seconds" }, new[] { "--json" });
+        var options = new Options(args, new[] { "--blue", "--red", "--seed", "--runs", "--threads", "--max-seconds" }, new[] { "--json" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         int seed = options.GetInt("--seed", 1);
         int runs = options.GetInt("--runs", 1);
         if (runs < 1) throw new UsageException("Option --runs needs a positive number.");
+        int threads = options.GetInt("--threads", Environment.ProcessorCount);
+        if (threads < 1) throw new UsageException("Option --threads needs a positive number.");
         int maxSeconds = options.GetInt("--max-seconds", 180);
         if (maxSeconds < 1) throw new UsageException("Option --max-seconds needs a positive number.");
         bool json = options.Has("--json");
@@ -42,13 +45,11 @@ public sealed class SimulateCommand : ICommand
             return 0;
         }
         var tally = new int[3];
-        var results = new List<SimulationResult>(runs);
-        for (int i = 0; i < runs; i++)
+        SimulationResult[] results = RunAll(runs, threads, i => Simulate(blue, red, seed + i, catalogue, traits, maxSeconds));
+        foreach (SimulationResult r in results)
         {
-            SimulationResult r = Simulate(blue, red, seed + i, catalogue, traits, maxSeconds);
             tally[(int)r.Result]++;
-            results.Add(r);
-            if (!json) Console.WriteLine($"seed {seed + i}: {r.Result} after {Seconds(r.Seconds)} s, blue {r.Blue.survivors}/{r.Blue.troops} standing, red {r.Red.survivors}/{r.Red.troops}");
+            if (!json) Console.WriteLine($"seed {r.Seed}: {r.Result} after {Seconds(r.Seconds)} s, blue {r.Blue.survivors}/{r.Blue.troops} standing, red {r.Red.survivors}/{r.Red.troops}");
         }
         if (json)
         {
@@ -78,12 +79,40 @@ public sealed class SimulateCommand : ICommand
     public static SimulationResult Simulate(IReadOnlyList<RecordedBotTroop> blue, IReadOnlyList<RecordedBotTroop> red, int seed,
         TroopCatalogue catalogue, KindTraitsTable traits, float maxSeconds = 180f)
     {
-        var battle = new KindBattle(seed, catalogue, traits);
-        battle.PlaceArmy(blue, blue: true);
-        battle.PlaceArmy(red, blue: false);
-        battle.Begin();
-        BattleResult result = battle.Run(maxSeconds);
-        return new SimulationResult(result, battle.Seconds, battle.Outcome(true), battle.Outcome(false), seed);
+        BattleWorld world = BattleWorld.Create(BattleSetup.FromArmies(blue, red, seed), catalogue, traits);
+        world.Begin();
+        // An undecided battle counts as a draw.
+        BattleResult result = world.RunToResult(maxSeconds) ?? BattleResult.Draw;
+        return new SimulationResult(result, world.Seconds, world.Outcome(true), world.Outcome(false), seed);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="count"/> independent jobs on <paramref name="threads"/> threads, each battle in a world of
+    /// its own; results come back in job order, so the output is the same for every thread count.
+    /// </summary>
+    public static T[] RunAll<T>(int count, int threads, Func<int, T> job)
+    {
+        var results = new T[count];
+        int next = -1;
+        Exception? failure = null;
+        var workers = new Thread[Math.Min(threads, count)];
+        for (int w = 0; w < workers.Length; w++)
+        {
+            workers[w] = new Thread(() =>
+            {
+                int i;
+                while (Volatile.Read(ref failure) == null && (i = Interlocked.Increment(ref next)) < count)
+                {
+                    try { results[i] = job(i); }
+                    catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
+                }
+            })
+            { IsBackground = true, Name = $"battle worker {w}" };
+            workers[w].Start();
+        }
+        foreach (Thread t in workers) t.Join();
+        if (failure != null) throw new InvalidOperationException($"A battle failed: {failure.Message}", failure);
+        return results;
     }
 
     private static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture);

@@ -41,32 +41,25 @@ public sealed class BattleHashTests
 
     private static Recorded Fight(string name, int seed, string blueText, string redText)
     {
-        var battle = new KindBattle(seed);
-        Func<Army, int> price = k => battle.Registry.Catalogue.TryGet(k, out ArmyInspector e) ? e.price : 0;
-        Assert.True(BotArmyRecording.TryParseStrict(blueText, price, out List<RecordedBotTroop> blue, out string e1), e1);
-        Assert.True(BotArmyRecording.TryParseStrict(redText, price, out List<RecordedBotTroop> red, out string e2), e2);
-        var troops = new List<BotInfo>();
-        foreach (RecordedBotTroop t in blue) troops.Add(battle.Place(t.army, true, t.xPosition, t.zPosition, t.level));
-        foreach (RecordedBotTroop t in red) troops.Add(battle.Place(t.army, false, t.xPosition, t.zPosition, t.level));
-        battle.Begin();
+        BattleWorld world = BattleWorld.Create(Setup(seed, blueText, redText));
+        world.Begin();
         ulong h = 14695981039346656037UL;
         int frames = (int)(MAX_SECONDS * 60f), perSample = 60;
-        for (int f = 0; f < frames && battle.Controller.LastResult == null; f += perSample)
+        for (int f = 0; f < frames && world.Result == null; f += perSample)
         {
-            battle.Harness.Host.StepUntil(() => battle.Controller.LastResult != null, perSample);
-            foreach (BotInfo b in troops)
-            {
-                Transform t = b.troopEntity.Transform;
-                BotMovement m = b.referencesManager!.botMovement!;
-                foreach (float v in new[] { t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W, m.m_health, (float)m.currentMovementState })
-                {
-                    h ^= BitConverter.SingleToUInt32Bits(v);
-                    h *= 1099511628211UL;
-                }
-            }
+            world.Step(perSample, untilResult: true);
+            h = world.Hash(h);
         }
-        string result = battle.Controller.LastResult?.ToString() ?? "none";
-        return new Recorded(name, seed, blueText, redText, result, battle.Seconds, h.ToString("x16", CultureInfo.InvariantCulture));
+        return new Recorded(name, seed, blueText, redText, world.Result?.ToString() ?? "none", world.Seconds, h.ToString("x16", CultureInfo.InvariantCulture));
+    }
+
+    internal static BattleSetup Setup(int seed, string blueText, string redText)
+    {
+        TroopCatalogue catalogue = TroopCatalogue.Load();
+        Func<Army, int> price = k => catalogue.TryGet(k, out ArmyInspector e) ? e.price : 0;
+        Assert.True(BotArmyRecording.TryParseStrict(blueText, price, out List<RecordedBotTroop> blue, out string e1), e1);
+        Assert.True(BotArmyRecording.TryParseStrict(redText, price, out List<RecordedBotTroop> red, out string e2), e2);
+        return BattleSetup.FromArmies(blue, red, seed);
     }
 
     [Fact]
