@@ -75,7 +75,7 @@ public sealed class BattleWorld
     {
         var counts = new Dictionary<Army, int>();
         int sendID = 0;
-        foreach (SetupTroop t in Setup.troops)
+        foreach (SetupTroop t in Canonical(Setup.troops))
         {
             counts.TryGetValue(t.kind, out int n);
             counts[t.kind] = n + 1;
@@ -86,12 +86,25 @@ public sealed class BattleWorld
         }
     }
 
-    /// <summary>Hands the troops to the controller and starts the fight, as the battle start does.</summary>
+    /// <summary>
+    /// The order troops are made, named and registered in: blue before red, then by kind, level and position. It
+    /// depends on what the troops are, never on the order they were placed in or on their names; troops equal in
+    /// all of these are interchangeable.
+    /// </summary>
+    public static IEnumerable<SetupTroop> Canonical(IEnumerable<SetupTroop> troops)
+        => troops.OrderBy(t => t.blue ? 0 : 1).ThenBy(t => (int)t.kind).ThenBy(t => t.level)
+            .ThenBy(t => MathF.Abs(t.x)).ThenBy(t => t.z);
+
+    /// <summary>
+    /// Hands the troops to the controller and starts the fight, as the battle start does. The battle's random is
+    /// seeded here from the set-up, so nothing drawn before (placement, menus, bots) moves the battle.
+    /// </summary>
     public void Begin()
     {
         if (_begun) throw new InvalidOperationException("This battle has begun already.");
         _begun = true;
         Runtime.MakeCurrent();
+        Scene.Random.Reseed(Setup.seed);
         Controller.SetupLevel(_bots);
         Controller.Begin();
     }

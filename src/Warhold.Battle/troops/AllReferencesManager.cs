@@ -77,7 +77,6 @@ public sealed partial class AllReferencesManager : Component
         botDestroy = e.GetComponent<IBotDestroy>();
         botBury = e.GetComponent<IBotBury>();
 
-        if (Random.Range(0, 2) == 0) randomRotate = -1;
         Entity? particles = e.FindChild("Explosion Particles");
         if (particles != null) explosionParticles = particles.GetComponent<IExplosionParticles>();
         if (thisRB != null) startingConstrains = thisRB.Constraints;
@@ -176,7 +175,12 @@ public sealed partial class AllReferencesManager : Component
         foreach (Collider c in _scratchColliders) c.Enabled = true;
     }
 
-    public void Begin() => botMovement?.Begin();
+    public void Begin()
+    {
+        // Drawn when the fight starts, not when the troop is made, so placement never moves the battle's random.
+        randomRotate = Random.Range(0, 2) == 0 ? -1 : 1;
+        botMovement?.Begin();
+    }
 
     public void Move(MovementState state) => Locomotion?.Move(state);
 

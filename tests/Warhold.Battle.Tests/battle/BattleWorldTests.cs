@@ -78,4 +78,22 @@ public sealed class BattleWorldTests
         foreach (Thread t in threads) t.Join();
         Assert.Equal(alone, together);
     }
+
+    [Fact]
+    public void TheOrderOfPlacingAndDrawsBeforeTheStartNeverMoveTheBattle()
+    {
+        BattleSetup setup = Setups[0];
+        Run alone = Alone(setup);
+        // The same troops listed in reverse, and random drawn between set-up and start (as menus and bots do).
+        var reversed = new Stepper(setup with { troops = setup.troops.Reverse().ToList() });
+        var drawn = new Stepper(setup);
+        drawn.DrawBeforeBegin(17);
+        foreach (Stepper s in new[] { reversed, drawn })
+        {
+            s.Begin();
+            while (!s.Done) s.Advance();
+            Assert.Equal(alone, s.Finish());
+        }
+        Assert.NotEqual(alone, Alone(setup with { seed = setup.seed + 1 }));
+    }
 }
