@@ -279,7 +279,7 @@ public sealed partial class GameController : Component, IBattleController
     /// <summary>Shakes the camera rig for a blast at <paramref name="pos"/>: full strength up close, none far away.</summary>
     public void ShakeCamera(Vector3 pos)
     {
-        Vector3? eye = Camera.Main?.Transform.Position ?? cameraShake?.Position;
+        Vector3? eye = Runtime.GetSystem<RenderWorld>()?.MainCamera?.Transform.Position ?? cameraShake?.Position;
         if (eye == null) return;
         float d = Vector3.Distance(eye.Value, pos);
         if (d > cameraShake_MaxDistance) return;

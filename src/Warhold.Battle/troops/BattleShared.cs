@@ -40,7 +40,9 @@ public sealed class BattleShared
     {
         get
         {
+#pragma warning disable RS0030 // The hub's shared names stand for the battle being stepped: this is their one reader of it.
             Runtime? r = Runtime.Current;
+#pragma warning restore RS0030
             if (r == null) return null;
             if (ReferenceEquals(r, _cachedRuntime)) return _cached;
             _cachedRuntime = r;
