@@ -44,6 +44,15 @@ public sealed class SimulateCommandTests
         Assert.Equal(JsonDocument.Parse(a).RootElement.GetProperty("seconds").GetDouble(), first.GetProperty("seconds").GetDouble());
     }
 
+    [Fact]
+    public void RunsOnManyThreadsPrintWhatOneThreadPrints()
+    {
+        string[] armies = { "--blue", Riflemen + "|" + Tanks, "--red", Riflemen + "|21,0,24,0", "--seed", "3", "--runs", "6" };
+        string one = Json(armies.Concat(new[] { "--threads", "1" }).ToArray()).GetRawText();
+        Assert.Equal(one, Json(armies.Concat(new[] { "--threads", "6" }).ToArray()).GetRawText());
+        Assert.Equal(2, DesktopProcess.Run(new[] { "simulate", "--blue", Riflemen, "--red", Riflemen, "--threads", "0" }).Exit);
+    }
+
     [Theory]
     [InlineData("", "", "Draw")]
     [InlineData("", Riflemen, "Defeat")]
