@@ -67,7 +67,7 @@ public sealed class BalanceCommand : ICommand
             foreach (Army other in TroopCatalogue.AllKinds)
                 if (other != kind) pairs.Add((kind, other));
         var armies = TroopCatalogue.AllKinds.ToDictionary(k => k, k => Army(k, gold, catalogue, traits));
-        BattleResult[] results = SimulateCommand.RunAll(pairs.Count * seeds, threads, i =>
+        BattleResult?[] results = SimulateCommand.RunAll(pairs.Count * seeds, threads, i =>
         {
             (Army blue, Army red) = pairs[i / seeds];
             return SimulateCommand.Simulate(armies[blue], armies[red], 1 + i % seeds, catalogue, traits, maxSeconds).Result;
@@ -78,8 +78,9 @@ public sealed class BalanceCommand : ICommand
             double points = 0;
             for (int s = 0; s < seeds; s++)
             {
-                BattleResult r = results[p * seeds + s];
-                points += r == BattleResult.Win ? 1 : r == BattleResult.Draw ? 0.5 : 0;
+                // An unfinished battle scores as a draw: neither side could finish the other.
+                BattleResult? r = results[p * seeds + s];
+                points += r == BattleResult.Win ? 1 : r == BattleResult.Defeat ? 0 : 0.5;
             }
             score[pairs[p]] = points / seeds;
         }

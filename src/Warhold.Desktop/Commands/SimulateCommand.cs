@@ -19,6 +19,8 @@ public sealed class SimulateCommand : ICommand
 {
     public const int EXIT_BAD_ARMY = 2;
 
+    public const string UNFINISHED = "Unfinished";
+
     public int Run(string[] args)
     {
         var options = new Options(args, new[] { "--blue", "--red", "--seed", "--runs", "--threads", "--max-seconds" }, new[] { "--json" });
@@ -44,26 +46,27 @@ public sealed class SimulateCommand : ICommand
             Console.WriteLine(json ? ToJson(r) : ToText(r));
             return 0;
         }
-        var tally = new int[3];
+        var tally = new Dictionary<string, int> { ["Win"] = 0, ["Draw"] = 0, ["Defeat"] = 0, [UNFINISHED] = 0 };
         SimulationResult[] results = RunAll(runs, threads, i => Simulate(blue, red, seed + i, catalogue, traits, maxSeconds));
         foreach (SimulationResult r in results)
         {
-            tally[(int)r.Result]++;
-            if (!json) Console.WriteLine($"seed {r.Seed}: {r.Result} after {Seconds(r.Seconds)} s, blue {r.Blue.survivors}/{r.Blue.troops} standing, red {r.Red.survivors}/{r.Red.troops}");
+            tally[r.Outcome]++;
+            if (!json) Console.WriteLine($"seed {r.Seed}: {r.Outcome} after {Seconds(r.Seconds)} s, blue {r.Blue.survivors}/{r.Blue.troops} standing, red {r.Red.survivors}/{r.Red.troops}");
         }
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
             {
                 ["runs"] = runs,
-                ["wins"] = tally[(int)BattleResult.Win],
-                ["draws"] = tally[(int)BattleResult.Draw],
-                ["defeats"] = tally[(int)BattleResult.Defeat],
+                ["wins"] = tally["Win"],
+                ["draws"] = tally["Draw"],
+                ["defeats"] = tally["Defeat"],
+                ["unfinished"] = tally[UNFINISHED],
                 ["seed"] = seed,
                 ["battles"] = results.Select(Summary).ToList(),
             }));
         }
-        else Console.WriteLine($"{runs} runs: {tally[0]} wins, {tally[1]} draws, {tally[2]} defeats");
+        else Console.WriteLine($"{runs} runs: {tally["Win"]} wins, {tally["Draw"]} draws, {tally["Defeat"]} defeats, {tally[UNFINISHED]} unfinished");
         return 0;
     }
 
@@ -81,8 +84,8 @@ public sealed class SimulateCommand : ICommand
     {
         BattleWorld world = BattleWorld.Create(BattleSetup.FromArmies(blue, red, seed), catalogue, traits);
         world.Begin();
-        // An undecided battle counts as a draw.
-        BattleResult result = world.RunToResult(maxSeconds) ?? BattleResult.Draw;
+        // A battle still undecided at the time limit is reported as unfinished, never as a draw.
+        BattleResult? result = world.RunToResult(maxSeconds);
         return new SimulationResult(result, world.Seconds, world.Outcome(true), world.Outcome(false), seed);
     }
 
@@ -120,7 +123,9 @@ public sealed class SimulateCommand : ICommand
     public static string ToText(SimulationResult r)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"Result for blue: {r.Result} after {Seconds(r.Seconds)} simulated seconds (seed {r.Seed})");
+        sb.AppendLine(r.Result == null
+            ? $"Unfinished after {Seconds(r.Seconds)} simulated seconds (seed {r.Seed})"
+            : $"Result for blue: {r.Result} after {Seconds(r.Seconds)} simulated seconds (seed {r.Seed})");
         foreach ((string name, SideOutcome side) in new[] { ("blue", r.Blue), ("red", r.Red) })
         {
             sb.AppendLine($"{name}: {side.survivors} of {side.troops} standing");
@@ -134,7 +139,7 @@ public sealed class SimulateCommand : ICommand
 
     private static Dictionary<string, object> Summary(SimulationResult r) => new()
     {
-        ["result"] = r.Result.ToString(),
+        ["result"] = r.Outcome,
         ["seconds"] = MathF.Round(r.Seconds, 2),
         ["seed"] = r.Seed,
         ["blue"] = Side(r.Blue),
@@ -155,4 +160,9 @@ public sealed class SimulateCommand : ICommand
     };
 }
 
-public sealed record SimulationResult(BattleResult Result, float Seconds, SideOutcome Blue, SideOutcome Red, int Seed);
+/// <summary>One simulated battle; <see cref="Result"/> is null when the time limit came first.</summary>
+public sealed record SimulationResult(BattleResult? Result, float Seconds, SideOutcome Blue, SideOutcome Red, int Seed)
+{
+    /// <summary>"Win", "Draw", "Defeat" (from blue's side) or "Unfinished".</summary>
+    public string Outcome => Result?.ToString() ?? SimulateCommand.UNFINISHED;
+}

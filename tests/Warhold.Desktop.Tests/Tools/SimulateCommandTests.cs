@@ -45,6 +45,17 @@ public sealed class SimulateCommandTests
     }
 
     [Fact]
+    public void ABattleCutOffByTheTimeLimitIsUnfinishedNotADraw()
+    {
+        Assert.Equal("Unfinished", Json("--blue", Tanks, "--red", Riflemen, "--max-seconds", "1").GetProperty("result").GetString());
+        JsonElement runs = Json("--blue", Tanks, "--red", Riflemen, "--max-seconds", "1", "--runs", "2");
+        Assert.Equal((2, 0), (runs.GetProperty("unfinished").GetInt32(), runs.GetProperty("draws").GetInt32()));
+        (int exit, string text, string _) = DesktopProcess.Run(new[] { "simulate", "--blue", Tanks, "--red", Riflemen, "--max-seconds", "1" });
+        Assert.Equal(0, exit);
+        Assert.StartsWith("Unfinished after 1.0 simulated seconds", text);
+    }
+
+    [Fact]
     public void RunsOnManyThreadsPrintWhatOneThreadPrints()
     {
         string[] armies = { "--blue", Riflemen + "|" + Tanks, "--red", Riflemen + "|21,0,24,0", "--seed", "3", "--runs", "6" };
