@@ -236,9 +236,11 @@ public sealed partial class AllReferencesManager : Component
         else botAnimationRam?.ResetEverything();
     }
 
+    /// <summary>Ends an evade in progress; a dead troop's volume stays off until the troop is set up again.</summary>
     public void ResetEverything_GameOver()
     {
-        if (botEvade != null) EvadeAnimEnd();
+        if (botEvade == null || botMovement is { isDead: true }) return;
+        EvadeAnimEnd();
     }
 
     public void PlayAttackAudio() => botAudio?.PlayAudioAttack();

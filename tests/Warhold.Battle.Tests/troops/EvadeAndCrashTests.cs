@@ -66,6 +66,18 @@ public sealed class EvadeAndCrashTests
     }
 
     [Fact]
+    public void ATroopThatDiedInTheBattleKeepsItsVolumeOffAtGameOver()
+    {
+        var (b, a, _) = WithEvade();
+        BotEvadeTrigger trigger = a.Hub().botEvade!;
+        a.Kill();
+        Assert.False(trigger.boxCol!.Enabled);
+        b.Controller.Lose();
+        Assert.False(trigger.boxCol.Enabled);
+        Assert.False(a.Hub().IsEvadeAnim());
+    }
+
+    [Fact]
     public void OwnCollidersAndStoppedBattlesDoNotTriggerEvades()
     {
         var (b, a, _) = WithEvade();
