@@ -198,9 +198,10 @@ public sealed class WeaponRotator : Component, ITurret
         }
         w.weaponHasTarget = true;
         if (!inRange) return;
-        Vector3 gp = g.Position, gf = g.Forward;
-        float h = new Vector2(aim.X - gp.X, aim.Z - gp.Z).Length();
-        Vector3 wp = wt.Position;
+        // Snap along the frame's heading, at the height and distance of the aim as seen from the barrel's own pivot,
+        // which the aim above measures from: a pivot ahead of its frame would otherwise snap short and flip back.
+        Vector3 gf = g.Forward, wp = wt.Position;
+        float h = new Vector2(aim.X - wp.X, aim.Z - wp.Z).Length();
         wt.LookAt(new Vector3(wp.X + h * gf.X, aim.Y, wp.Z + h * gf.Z));
     }
 }

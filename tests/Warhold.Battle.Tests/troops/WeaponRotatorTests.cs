@@ -20,7 +20,7 @@ public sealed class WeaponRotatorTests
         public Transform Barrel => W.weaponTr!;
     }
 
-    private static Turret Build(float rotateSpeed = 60f, Action<WeaponRotator>? edit = null)
+    private static Turret Build(float rotateSpeed = 60f, Action<WeaponRotator>? edit = null, Vector3 barrelPivot = default)
     {
         var b = new HeadlessBattle();
         Entity t = b.Soldier("Tank", x => x.isStationary = true);
@@ -29,6 +29,7 @@ public sealed class WeaponRotatorTests
         turretBase.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         Entity fixedBarrel = b.Runtime.Templates.CreateEntity("FixedBarrel", turretBase.Transform);
         Entity barrel = b.Runtime.Templates.CreateEntity("Barrel", turretBase.Transform);
+        barrel.Transform.LocalPosition = barrelPivot;
         var rotator = new WeaponRotator
         {
             weapons = new[]
@@ -125,6 +126,27 @@ public sealed class WeaponRotatorTests
         Assert.False(t.W.weaponHasTween);
         Assert.True(t.W.weaponHasTarget);
         Assert.Equal(0f, Pitch(t.Barrel), 3);
+    }
+
+    [Fact]
+    public void ABarrelPivotAheadOfItsFrameAimsFromThePivotAndStaysOnTarget()
+    {
+        // A long-nosed rig: the barrel pivots 3 units ahead of the frame its pitch is measured against.
+        Turret t = Build(edit: r =>
+        {
+            r.shouldRotateBase = false;
+            r.weapons[0].maxDotX = 0.9f;
+        }, barrelPivot: new Vector3(0f, 0f, 3f));
+        var plane = new Vector3(0f, 7f, 10f);
+        for (int i = 0; i < 60; i++) t.Rotator.Rotate(plane, true, true);
+        for (int i = 0; i < 10; i++)
+        {
+            t.Rotator.Rotate(plane, true, true);
+            Assert.True(t.Rotator.HasTarget(), $"off target on step {i}");
+        }
+        Vector3 aim = plane + new Vector3(0f, t.Rotator.targetIncrPosY, 0f);
+        Vector3 want = Vector3.Normalize(aim - t.Barrel.Position);
+        Assert.True(Vector3.Dot(want, t.Barrel.Forward) > 0.999f, $"barrel points {t.Barrel.Forward}, the aim lies {want}");
     }
 
     [Fact]
