@@ -9,9 +9,9 @@ using Warhold.Troops;
 namespace Warhold.Kinds;
 
 /// <summary>
-/// Turns each kind of <see cref="Army"/> into a playable troop template: the kind's model (authored template or
-/// its own description in content/kinds), its catalogue entry for stats and its traits for how it fights (its real weapons, death and clips). Each
-/// template is built once per runtime, switched off in the template scene, and copied into battles.
+/// The kind factory: turns each kind of <see cref="Army"/> into a playable troop template from its description
+/// (content/kinds): its model, its catalogue entry for stats and its traits for how it fights (its real weapons,
+/// death and clips). Each template is built once per runtime, switched off in the template scene, and copied into battles.
 /// </summary>
 public sealed class KindRegistry
 {
@@ -24,23 +24,38 @@ public sealed class KindRegistry
     private readonly Runtime _runtime;
     private readonly string? _root;
     private readonly Dictionary<Army, Entity> _built = new();
+    private KindDescriptions? _kinds;
 
+    public KindRegistry(Runtime runtime, KindDescriptions kinds, string? contentRoot = null, ModelMaterials? materials = null)
+        : this(runtime, kinds, kinds.Catalogue, kinds.Traits, contentRoot, materials)
+    {
+    }
+
+    /// <summary>A factory whose stats come from <paramref name="catalogue"/> and traits from <paramref name="traits"/> (views of the same kind files).</summary>
     public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null, ModelMaterials? materials = null)
+        : this(runtime, null, catalogue, traits, contentRoot, materials)
+    {
+    }
+
+    private KindRegistry(Runtime runtime, KindDescriptions? kinds, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot, ModelMaterials? materials)
     {
         _runtime = runtime;
         _root = contentRoot;
+        _kinds = kinds;
         Catalogue = catalogue;
         Traits = traits;
         Materials = materials ?? new ModelMaterials();
     }
 
-    /// <summary>A registry on the shipped content.</summary>
-    public static KindRegistry Load(Runtime runtime, string? contentRoot = null)
-        => new(runtime, TroopCatalogue.Load(contentRoot), KindTraitsTable.Load(contentRoot), contentRoot);
+    /// <summary>A factory on the shipped content (or that under <paramref name="contentRoot"/>).</summary>
+    public static KindRegistry Load(Runtime runtime, string? contentRoot = null) => new(runtime, KindDescriptions.Load(contentRoot), contentRoot);
 
     public TroopCatalogue Catalogue { get; }
 
     public KindTraitsTable Traits { get; }
+
+    /// <summary>The kind descriptions the templates are built from.</summary>
+    public KindDescriptions Kinds => _kinds ??= KindDescriptions.Load(_root);
 
     public ModelMaterials Materials { get; }
 
@@ -57,20 +72,7 @@ public sealed class KindRegistry
     {
         ArmyInspector entry = Catalogue[kind];
         KindTraits t = Traits[kind];
-        TemplateData? look = null;
-        try
-        {
-            look = KindModels.Data(kind, _root);
-        }
-        catch (ContentException ex)
-        {
-            _runtime.Log.Error(ex.Message);
-        }
-        if (look == null)
-        {
-            _runtime.Log.Warning($"{kind}: no model is authored; it looks like {TroopTemplates.FALLBACK}.");
-            look = new TroopTemplates(_runtime, _root).Data(TroopTemplates.FALLBACK);
-        }
+        TemplateData look = Kinds[kind].Model;
 
         Entity root = _runtime.Templates.CreateEntity(kind.ToString());
         root.Tag = TroopLayers.TAG_PLAYER;
@@ -93,7 +95,7 @@ public sealed class KindRegistry
         {
             health = entry.health,
             hitDistance = reach,
-            walkDistance = MathF.Max(2f, reach * 0.5f),
+            walkDistance = t.WalkDistance(reach),
             timeBetweenAttacks = 0f,
             isFlyingTroop = entry.isAirTroop,
             canShootFlyingTroops = entry.canHitAir,

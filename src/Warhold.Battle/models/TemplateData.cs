@@ -8,7 +8,7 @@ namespace Warhold.Models;
 public enum ModelKind { Soldier, Tank, Helicopter, Plane }
 
 /// <summary>
-/// The authored values of one troop kind's template (content/templates/NAME.json). Shapes and clips are code;
+/// The authored look of one troop kind (the "model" of its kind file) or a shared model (content/models/NAME.json). Shapes and clips are code;
 /// sizes, names and the values the troop's components start with are here.
 /// </summary>
 public sealed class TemplateData
@@ -46,6 +46,9 @@ public sealed class TemplateData
 
     public DeathData death = new();
 
+    /// <summary>A kind's model that the model library also offers as a template of its own (viewer, portraits).</summary>
+    public bool template;
+
     public Vector3 BoxSize => Vec(boxSize, nameof(boxSize));
 
     /// <summary>Refuses values that would build a broken template, naming the field.</summary>
@@ -59,8 +62,15 @@ public sealed class TemplateData
         if (model != ModelKind.Soldier && ragdoll != null) throw new ContentException($"Content file '{file}': only soldiers have a 'ragdoll'.");
         if (model == ModelKind.Tank && tank == null) throw new ContentException($"Content file '{file}': a tank needs its 'tank' shape.");
         if (!(explosionSize >= 0f)) throw new ContentException($"Content file '{file}': 'explosionSize' must not be negative.");
+        if (animation == null || death == null) throw new ContentException($"Content file '{file}': 'animation' and 'death' must not be null.");
         animation.Validate(file);
         ragdoll?.Validate(file);
+        if (model == ModelKind.Tank && tank == null) throw new ContentException($"Content file '{file}': a tank needs its 'tank' shape.");
+        if (!Enum.IsDefined(model)) throw new ContentException($"Content file '{file}': 'model' is unknown.");
+        foreach (string clip in animation.attackClips)
+            if (model == ModelKind.Soldier && !TroopControllers.SoldierAttackClips.Contains(clip))
+                throw new ContentException($"Content file '{file}': 'animation.attackClips': there is no soldier attack clip '{clip}'.");
+        if (!death.Finite) throw new ContentException($"Content file '{file}': 'death' needs numbers.");
     }
 
     private static Vector3 Vec(float[] v, string field, string file = "")
@@ -149,4 +159,6 @@ public sealed class DeathData
     public float forceMultiplier = 1f;
     public float hideY = -5f;
     public float waitForBury = 3f;
+
+    public bool Finite => float.IsFinite(forceMultiplier) && float.IsFinite(hideY) && float.IsFinite(waitForBury) && waitForBury >= 0f;
 }

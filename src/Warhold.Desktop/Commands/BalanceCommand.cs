@@ -23,7 +23,7 @@ public sealed class BalanceCommand : ICommand
         int seeds = options.GetInt("--seeds", 3);
         int maxSeconds = options.GetInt("--max-seconds", 120);
         if (gold < 1 || seeds < 1 || maxSeconds < 1) throw new UsageException("Options --gold, --seeds and --max-seconds need positive numbers.");
-        TroopCatalogue catalogue = TroopCatalogue.Load();
+        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
         KindTraitsTable traits = KindTraitsTable.Load();
         if (options.Get("--row") is { } row)
         {

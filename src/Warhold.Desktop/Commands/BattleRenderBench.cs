@@ -33,7 +33,7 @@ public sealed class BattleRenderBench : ICommand
             return 1;
         }
 
-        TroopCatalogue catalogue = TroopCatalogue.Load();
+        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
         KindTraitsTable traits = KindTraitsTable.Load();
         List<RecordedBotTroop> blue = MixedArmy.Of(perSide), red = MixedArmy.Of(perSide);
         var runtime = new Runtime(new RuntimeOptions { Seed = 3 });

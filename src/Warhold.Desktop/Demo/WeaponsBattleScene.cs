@@ -162,7 +162,8 @@ public static class WeaponsBattleScene
         Entity g = r.Templates.CreateEntity("Gun", troop.Transform);
         Entity start = r.Templates.CreateEntity("Muzzle", g.Transform);
         start.Transform.LocalPosition = new Vector3(0f, height, ahead);
-        return g.AddComponent(new WeaponRanged { rangedWeaponType = kind, projectileStartTransform_Level1 = start.Transform });
+        string pool = BattleWeaponsContent.Load(r.Log).PoolFor(kind);
+        return g.AddComponent(new WeaponRanged { rangedWeaponType = kind, pool = pool, projectileStartTransform_Level1 = start.Transform });
     }
 
     private static MeshRenderer Box(Runtime r, Transform parent, string name, Vector3 size, Vector3 at, Material m)
