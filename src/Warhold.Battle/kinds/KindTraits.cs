@@ -38,16 +38,16 @@ public sealed record KindTraits
     /// <summary>Size of the model relative to its authored shape.</summary>
     public float scale { get; init; } = 1f;
 
-    /// <summary>It stops to fight this far inside its reach at least...</summary>
+    /// <summary>Closer to its target than its walk distance it walks instead of running: at least this far...</summary>
     public float minWalkDistance { get; init; } = 2f;
 
-    /// <summary>...or this share of its reach when that is more.</summary>
+    /// <summary>...or this share of its reach when that is farther.</summary>
     public float walkDistanceShare { get; init; } = 0.5f;
 
     /// <summary>Push of its blows on what they hit.</summary>
     public float attackForce { get; init; } = 5f;
 
-    /// <summary>Where it stops to fight a target within <paramref name="reach"/>.</summary>
+    /// <summary>Its walk distance for an attack reach of <paramref name="reach"/>.</summary>
     public float WalkDistance(float reach) => MathF.Max(minWalkDistance, reach * walkDistanceShare);
 
     public void Validate(string who, IReadOnlyCollection<string> pools)

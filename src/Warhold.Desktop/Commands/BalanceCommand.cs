@@ -23,8 +23,9 @@ public sealed class BalanceCommand : ICommand
         int seeds = options.GetInt("--seeds", 3);
         int maxSeconds = options.GetInt("--max-seconds", 120);
         if (gold < 1 || seeds < 1 || maxSeconds < 1) throw new UsageException("Options --gold, --seeds and --max-seconds need positive numbers.");
-        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         if (options.Get("--row") is { } row)
         {
             if (!Enum.TryParse(row, out Army kind) || !catalogue.TryGet(kind, out _)) throw new UsageException($"'{row}' is not a kind.");
