@@ -127,8 +127,8 @@ public static class KindArms
         {
             // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan.
             Entity jet = scene.CreateEntity("Flames", start.Transform);
-            ParticleSystem fire = BattleEffects.Flames(jet, 0.8f);
-            g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = 0.4f });
+            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize);
+            g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = w.flameSeconds });
         }
         else if (w.type == WeaponRanged.RangedWeaponType.GUN)
         {

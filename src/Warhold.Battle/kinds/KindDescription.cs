@@ -54,5 +54,8 @@ internal sealed class KindFile
     public KindStats stats = new();
     public KindTraits traits = new();
     public List<KindWeapon> weapons = new();
+
+    /// <summary>What each weapon leaves out (bases usually set it).</summary>
+    public KindWeapon? weaponDefaults;
     public TemplateData model = new();
 }

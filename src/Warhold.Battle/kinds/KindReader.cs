@@ -10,7 +10,7 @@ namespace Warhold.Kinds;
 /// Reads kind files: content/kinds/KIND.json over the chain of bases it inherits ("inherits": a file of
 /// content/kinds/bases, "defaults" when unset; "defaults" itself inherits nothing). A later file's object fields
 /// merge into the earlier one's, anything else (numbers, names, lists) replaces it. A "model" may inherit a shared
-/// model description of content/models the same way. Every file is first read on its own so an unknown field is
+/// model description of content/models the same way, and every weapon takes what it leaves out from "weaponDefaults". Every file is first read on its own so an unknown field is
 /// refused naming the file that has it; the merged kind is then checked whole, naming its file and the field.
 /// </summary>
 public sealed class KindReader
@@ -72,6 +72,18 @@ public sealed class KindReader
         var merged = new JsonObject();
         for (int i = chain.Count - 1; i >= 0; i--) Merge(merged, chain[i]);
         merged.Remove("inherits");
+        // Each weapon takes what it leaves out from the inherited "weaponDefaults".
+        if (merged["weaponDefaults"] is JsonObject weaponDefaults && merged["weapons"] is JsonArray weapons)
+        {
+            for (int i = 0; i < weapons.Count; i++)
+            {
+                if (weapons[i] is not JsonObject w) continue;
+                var full = (JsonObject)weaponDefaults.DeepClone();
+                Merge(full, w);
+                weapons[i] = full;
+            }
+        }
+        merged.Remove("weaponDefaults");
 
         if (merged["model"] is not JsonObject model) throw new ContentException($"{who}: 'model' is missing.");
         foreach (string derived in new[] { "name", "army" })

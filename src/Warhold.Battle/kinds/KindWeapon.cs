@@ -16,7 +16,7 @@ public sealed record KindWeapon
 {
     public KindArm arm { get; init; } = KindArm.Ranged;
 
-    /// <summary>Ranged: which shared projectile pool feeds it.</summary>
+    /// <summary>Ranged: the kind of launcher, which decides how a shot leaves (a shell or a dropped bomb, muzzle flash, reloaded tubes).</summary>
     public WeaponRanged.RangedWeaponType type { get; init; } = WeaponRanged.RangedWeaponType.GUN;
 
     /// <summary>Ranged: the shared projectile pool it draws from (a "tag" of content/weapons/battle.json).</summary>
@@ -61,6 +61,12 @@ public sealed record KindWeapon
     /// <summary>Ranged: a jet of fire plays at the muzzle with every shot.</summary>
     public bool flame { get; init; }
 
+    /// <summary>Ranged, flame: size of the jet.</summary>
+    public float flameSize { get; init; } = 0.8f;
+
+    /// <summary>Ranged, flame: seconds the jet plays per shot.</summary>
+    public float flameSeconds { get; init; } = 0.4f;
+
     /// <summary>Each shot shakes the watching camera.</summary>
     public bool shake { get; init; }
 
@@ -85,6 +91,8 @@ public sealed record KindWeapon
         if (!(damageShare > 0f) || damageShare > 10f) throw new ContentException($"{who}: '{at}.damageShare' must lie in (0, 10].");
         if (!Finite(blade, 3) || !(blade[0] > 0f && blade[1] > 0f && blade[2] > 0f)) throw new ContentException($"{who}: '{at}.blade' needs three positive sizes.");
         if (!(radius > 0f) || !float.IsFinite(radius)) throw new ContentException($"{who}: '{at}.radius' must be a positive number.");
+        if (!(flameSize > 0f) || !float.IsFinite(flameSize)) throw new ContentException($"{who}: '{at}.flameSize' must be a positive number.");
+        if (!(flameSeconds >= 0f) || !float.IsFinite(flameSeconds)) throw new ContentException($"{who}: '{at}.flameSeconds' must be a number not below 0.");
     }
 
     private static bool Finite(IReadOnlyList<float> v, int n)

@@ -53,6 +53,7 @@ public sealed class KindFileTests : IDisposable
               "model": { "inherits": "TankTutorial", "explosionSize": 2 }
             }
             """);
+        Patch("kinds/bases/defaults.json", """{"weaponDefaults": {"speed": 33}}""");
         KindDescription k = new KindReader(_root).Read(Army.AK47);
         Assert.Equal((ModelKind.Tank, "AK47", Army.AK47), (k.Model.model, k.Model.name, k.Model.army));
         Assert.Equal(2f, k.Model.explosionSize);
@@ -62,6 +63,8 @@ public sealed class KindFileTests : IDisposable
         Assert.Equal(5f, k.Traits.WalkDistance(20f));
         Assert.Equal(2f, k.Traits.WalkDistance(4f));
         Assert.Equal(new[] { "PoolManager_BulletTank" }, k.Pools);
+        Assert.Equal(33f, k.Weapons[0].speed); // what the weapon leaves out
+        Assert.Equal(new[] { 0f, 1.4f, 0.7f }, k.Weapons[0].muzzle);
         // The others are untouched and the set still loads whole.
         Assert.Equal("T", KindDescriptions.Load(_root).Catalogue[Army.AK47].name);
     }
@@ -80,6 +83,9 @@ public sealed class KindFileTests : IDisposable
     [InlineData("kinds/AK47.json", """{"weapons": [{"type": "LASER", "pool": "PoolManager_BulletPistol"}]}""", "kinds/AK47.json", "weapons[0].type")]
     [InlineData("kinds/AK47.json", """{"weapons": [{"pool": "PoolManager_BulletPistol", "muzzle": [0, "NaN", 1]}]}""", "kinds/AK47.json", "'weapons[0].muzzle'")]
     [InlineData("kinds/AK47.json", """{"weapons": []}""", "kinds/AK47.json", "'weapons'")]
+    // A bad inherited value shows in the first kind read, in Army order.
+    [InlineData("kinds/bases/defaults.json", """{"weaponDefaults": {"flameSize": 0}}""", "kinds/HelicopterMachineGun.json", "'weapons[0].flameSize'")]
+    [InlineData("kinds/bases/defaults.json", """{"weaponDefaults": {"sped": 1}}""", "kinds/bases/defaults.json", "sped")]
     [InlineData("kinds/AK47.json", """{"traits": {"shape": "Teapot"}}""", "kinds/AK47.json", "'traits.shape'", "Teapot")]
     [InlineData("kinds/AK47.json", """{"traits": {"walkDistanceShare": 2}}""", "kinds/AK47.json", "'traits.walkDistanceShare'")]
     [InlineData("kinds/AK47.json", """{"model": {"inherits": "Teapot"}}""", "kinds/AK47.json", "'model.inherits'", "Teapot")]
