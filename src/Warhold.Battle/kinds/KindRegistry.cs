@@ -22,44 +22,44 @@ public sealed class KindRegistry
     public const float MIN_ATTACK_SECONDS = 0.1f;
 
     private readonly Runtime _runtime;
-    private readonly string? _root;
     private readonly Dictionary<Army, Entity> _built = new();
-    private KindDescriptions? _kinds;
 
-    public KindRegistry(Runtime runtime, KindDescriptions kinds, string? contentRoot = null, ModelMaterials? materials = null)
-        : this(runtime, kinds, kinds.Catalogue, kinds.Traits, contentRoot, materials)
+    public KindRegistry(Runtime runtime, KindDescriptions kinds, ModelMaterials? materials = null)
+        : this(runtime, kinds, kinds.Catalogue, kinds.Traits, materials)
     {
     }
 
-    /// <summary>A factory whose stats come from <paramref name="catalogue"/> and traits from <paramref name="traits"/> (views of the same kind files).</summary>
+    /// <summary>
+    /// A factory whose stats come from <paramref name="catalogue"/> and traits and looks from the kinds behind
+    /// <paramref name="traits"/>; <paramref name="contentRoot"/> is not needed any more (the views were read from theirs).
+    /// </summary>
     public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null, ModelMaterials? materials = null)
-        : this(runtime, null, catalogue, traits, contentRoot, materials)
+        : this(runtime, traits.Kinds, catalogue, traits, materials)
     {
     }
 
-    private KindRegistry(Runtime runtime, KindDescriptions? kinds, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot, ModelMaterials? materials)
+    private KindRegistry(Runtime runtime, KindDescriptions kinds, TroopCatalogue catalogue, KindTraitsTable traits, ModelMaterials? materials)
     {
         _runtime = runtime;
-        _root = contentRoot;
-        _kinds = kinds;
+        Kinds = kinds;
         Catalogue = catalogue;
         Traits = traits;
         Materials = materials ?? new ModelMaterials();
     }
 
     /// <summary>A factory on the shipped content (or that under <paramref name="contentRoot"/>).</summary>
-    public static KindRegistry Load(Runtime runtime, string? contentRoot = null) => new(runtime, KindDescriptions.Load(contentRoot), contentRoot);
+    public static KindRegistry Load(Runtime runtime, string? contentRoot = null) => new(runtime, KindDescriptions.Load(contentRoot));
 
     public TroopCatalogue Catalogue { get; }
 
     public KindTraitsTable Traits { get; }
 
     /// <summary>The kind descriptions the templates are built from.</summary>
-    public KindDescriptions Kinds => _kinds ??= KindDescriptions.Load(_root);
+    public KindDescriptions Kinds { get; }
 
     public ModelMaterials Materials { get; }
 
-    /// <summary>The template of a kind, built on first use. A kind without any model description shows the fallback's.</summary>
+    /// <summary>The template of a kind, built on first use.</summary>
     public Entity Template(Army kind)
     {
         if (_built.TryGetValue(kind, out Entity? e) && !e.IsDestroyed) return e;

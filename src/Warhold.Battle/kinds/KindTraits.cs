@@ -74,11 +74,12 @@ public sealed record KindTraits
 /// <summary>The traits of every kind, a view over the kind descriptions.</summary>
 public sealed class KindTraitsTable
 {
-    private readonly KindDescriptions _kinds;
+    public KindTraitsTable(KindDescriptions kinds) => Kinds = kinds;
 
-    public KindTraitsTable(KindDescriptions kinds) => _kinds = kinds;
+    /// <summary>The descriptions it is a view of.</summary>
+    public KindDescriptions Kinds { get; }
 
-    public KindTraits this[Army kind] => _kinds[kind].Traits;
+    public KindTraits this[Army kind] => Kinds[kind].Traits;
 
     /// <summary>The traits of the shipped kinds (see <see cref="KindDescriptions.Load"/>).</summary>
     public static KindTraitsTable Load(string? root = null) => KindDescriptions.Load(root).Traits;
