@@ -1,4 +1,5 @@
 using System.Reflection;
+using Warhold.Shared;
 
 namespace Warhold.Desktop;
 
@@ -29,6 +30,9 @@ public static class CommandLine
 {
     public const string DefaultCommand = "game";
 
+    /// <summary>Exit code of a tool stopped by content it cannot use.</summary>
+    public const int EXIT_BAD_CONTENT = 3;
+
     public static int Run(string[] args)
     {
         Dictionary<string, (Type Type, CommandAttribute Info)> commands = Discover();
@@ -54,6 +58,12 @@ public static class CommandLine
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        catch (ContentException e)
+        {
+            // Authored data a tool cannot run on: say which file and field, not a stack trace.
+            Console.Error.WriteLine(e.Message);
+            return EXIT_BAD_CONTENT;
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class WeaponBattle
         Entity g = Templates.CreateEntity(name, troop.Transform);
         Entity start = Templates.CreateEntity(name + " Start", g.Transform);
         start.Transform.LocalPosition = new Vector3(0f, startHeight, 0.6f);
-        return g.AddComponent(new WeaponRanged { rangedWeaponType = kind, projectileStartTransform_Level1 = start.Transform });
+        return g.AddComponent(new WeaponRanged { rangedWeaponType = kind, pool = Content.PoolFor(kind), projectileStartTransform_Level1 = start.Transform });
     }
 
     public WeaponMelee Blade(Entity troop, Vector3 size)

@@ -5,7 +5,7 @@ using Warhold.Shared;
 namespace Warhold.Catalogue;
 
 /// <summary>
-/// The catalogue entry of one troop kind: price, base stats and upgrade table, authored in content/armies, plus the
+/// The catalogue entry of one troop kind: price, base stats and upgrade table, filled from the "stats" of its kind file, plus the
 /// template and interface elements bound at start. Every placed troop points at the entry of its kind.
 /// </summary>
 public sealed class ArmyInspector

@@ -20,7 +20,7 @@ public static class KindArms
     {
         var attack = root.AddComponent(new BotAttack
         {
-            force = 5f,
+            force = t.attackForce,
             // Penetration is how many troops one blow may hit.
             penetration = Math.Max(1, entry.penetration),
         });
@@ -77,8 +77,8 @@ public static class KindArms
                     rotateSpeed = t.turretSpeed,
                     minDotY = -1f,
                     maxDotY = 1f,
-                    minDotX = -0.3f,
-                    maxDotX = 0.9f,
+                    minDotX = t.turretPitch[0],
+                    maxDotX = t.turretPitch[1],
                 },
             },
         });
@@ -86,7 +86,7 @@ public static class KindArms
 
     private static Transform Mount(Entity root, KindWeapon w) => (w.mount.Length > 0 ? root.Transform.Find(w.mount) : null) ?? root.Transform;
 
-    private static Vector3 V(float[] v) => new(v[0], v[1], v[2]);
+    private static Vector3 V(IReadOnlyList<float> v) => new(v[0], v[1], v[2]);
 
     private static WeaponRanged Gun(Entity root, KindWeapon w, int index)
     {
@@ -97,15 +97,16 @@ public static class KindArms
         var gun = new WeaponRanged
         {
             rangedWeaponType = w.type,
+            pool = w.pool,
             projectileStartTransform_Level1 = start.Transform,
             shouldRotateX = w.aim,
             shouldChangeSpeed = false,
             maxSpeed = w.speed,
             minSpeed = w.speed,
             attackDamageMultiplier = w.damageShare,
-            mutlipleAttacks_RotY = w.fan,
+            mutlipleAttacks_RotY = w.fan.ToArray(),
         };
-        if (w.lob.Length == 6)
+        if (w.lob.Count == 6)
         {
             (gun.minDist, gun.maxDist, gun.minSpeed, gun.maxSpeed, gun.minRot, gun.maxRot) = (w.lob[0], w.lob[1], w.lob[2], w.lob[3], w.lob[4], w.lob[5]);
             (gun.shouldRotate, gun.shouldChangeSpeed, gun.shouldRotateX) = (true, true, false);
@@ -126,8 +127,8 @@ public static class KindArms
         {
             // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan.
             Entity jet = scene.CreateEntity("Flames", start.Transform);
-            ParticleSystem fire = BattleEffects.Flames(jet, 0.8f);
-            g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = 0.4f });
+            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize);
+            g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = w.flameSeconds });
         }
         else if (w.type == WeaponRanged.RangedWeaponType.GUN)
         {
@@ -203,7 +204,7 @@ public static class KindArms
         Runtime runtime = scene.Runtime;
         if (runtime.FindWithTag("PoolManager_BulletPistol") != null) return;
         BattleWeaponsContent content = BattleWeaponsContent.Load(runtime.Log);
-        foreach (PoolSpec p in content.pools)
+        foreach (PoolContent p in content.pools)
         {
             if (runtime.FindWithTag(p.tag) != null) continue;
             Entity?[] items = new Entity?[3];

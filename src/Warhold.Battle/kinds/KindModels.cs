@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warhold.Catalogue;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Shared;
@@ -7,29 +8,68 @@ using Warhold.Troops;
 namespace Warhold.Kinds;
 
 /// <summary>
-/// The look of every kind: the authored troop template's model when content/templates has one, otherwise the
-/// kind's own description in content/kinds (same format), built with the same model kit. Only the model: the
-/// battle parts are added by <see cref="KindRegistry"/>.
+/// The look of every kind: the "model" of its kind file (or the shared model it inherits), built with the model kit.
+/// Only the model: the battle parts are added by <see cref="KindRegistry"/>. Also the model library over the kinds'
+/// models, for the viewer, the portraits and the tests.
 /// </summary>
 public static class KindModels
 {
-    public const string FOLDER = "kinds";
-
-    /// <summary>The model description of a kind: its template's when authored, else its own; null when neither exists.</summary>
+    /// <summary>The model description of a kind; null when the kind has no file; throws <see cref="ContentException"/> when it is broken.</summary>
     public static TemplateData? Data(Army kind, string? root = null)
     {
-        string name = kind.ToString();
-        string dir = root ?? ContentLoader.DefaultRoot;
-        foreach (string folder in new[] { TroopTemplates.FOLDER, FOLDER })
+        var reader = new KindReader(root);
+        return reader.Has(kind) ? reader.Read(kind).Model : null;
+    }
+
+    /// <summary>A model library offering the shared models and the kinds' models marked as templates.</summary>
+    public static TroopTemplates Templates(Runtime runtime, string? root = null, ModelMaterials? materials = null)
+        => new(runtime, root, materials, new Library(root));
+
+    /// <summary>The runtime's shared model library (see <see cref="Templates"/>), made on first use.</summary>
+    public static TroopTemplates For(Runtime runtime)
+    {
+        TroopTemplates? t = runtime.Services.Get<TroopTemplates>();
+        if (t == null)
         {
-            string file = $"{folder}/{name}.json";
-            if (!File.Exists(Path.Combine(dir, file))) continue;
-            TemplateData d = ContentLoader.Load<TemplateData>(file, root);
-            d.Validate(file);
-            if (d.name != name) throw new ContentException($"Content file '{file}': 'name' is '{d.name}', not the file's name.");
-            return d;
+            t = Templates(runtime);
+            runtime.Services.Set(t);
         }
-        return null;
+        return t;
+    }
+
+    /// <summary>The kinds' models whose "template" is set.</summary>
+    private sealed class Library : IModelDescriptions
+    {
+        private readonly KindReader _reader;
+        private List<string>? _names;
+
+        public Library(string? root) => _reader = new KindReader(root);
+
+        public IReadOnlyList<string> Names()
+        {
+            if (_names != null) return _names;
+            _names = new List<string>();
+            foreach (Army kind in TroopCatalogue.AllKinds)
+            {
+                try
+                {
+                    if (_reader.Has(kind) && _reader.Read(kind).Model.template) _names.Add(kind.ToString());
+                }
+                catch (ContentException)
+                {
+                    // Listed anyway: asking for it then says what is wrong with its file.
+                    _names.Add(kind.ToString());
+                }
+            }
+            return _names;
+        }
+
+        public TemplateData? Find(string name)
+        {
+            if (!Enum.TryParse(name, out Army kind) || kind == Army.None || kind.ToString() != name || !_reader.Has(kind)) return null;
+            TemplateData d = _reader.Read(kind).Model;
+            return d.template ? d : null;
+        }
     }
 
     /// <summary>Builds the model of <paramref name="d"/> (or the named kind shape) onto <paramref name="root"/>; returns its troop model.</summary>

@@ -9,9 +9,9 @@ using Warhold.Troops;
 namespace Warhold.Kinds;
 
 /// <summary>
-/// Turns each kind of <see cref="Army"/> into a playable troop template: the kind's model (authored template or
-/// its own description in content/kinds), its catalogue entry for stats and its traits for how it fights (its real weapons, death and clips). Each
-/// template is built once per runtime, switched off in the template scene, and copied into battles.
+/// The kind factory: turns each kind of <see cref="Army"/> into a playable troop template from its description
+/// (content/kinds): its model, its catalogue entry for stats and its traits for how it fights (its real weapons,
+/// death and clips). Each template is built once per runtime, switched off in the template scene, and copied into battles.
 /// </summary>
 public sealed class KindRegistry
 {
@@ -22,29 +22,44 @@ public sealed class KindRegistry
     public const float MIN_ATTACK_SECONDS = 0.1f;
 
     private readonly Runtime _runtime;
-    private readonly string? _root;
     private readonly Dictionary<Army, Entity> _built = new();
 
+    public KindRegistry(Runtime runtime, KindDescriptions kinds, ModelMaterials? materials = null)
+        : this(runtime, kinds, kinds.Catalogue, kinds.Traits, materials)
+    {
+    }
+
+    /// <summary>
+    /// A factory whose stats come from <paramref name="catalogue"/> and traits and looks from the kinds behind
+    /// <paramref name="traits"/>; <paramref name="contentRoot"/> is not needed any more (the views were read from theirs).
+    /// </summary>
     public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null, ModelMaterials? materials = null)
+        : this(runtime, traits.Kinds, catalogue, traits, materials)
+    {
+    }
+
+    private KindRegistry(Runtime runtime, KindDescriptions kinds, TroopCatalogue catalogue, KindTraitsTable traits, ModelMaterials? materials)
     {
         _runtime = runtime;
-        _root = contentRoot;
+        Kinds = kinds;
         Catalogue = catalogue;
         Traits = traits;
         Materials = materials ?? new ModelMaterials();
     }
 
-    /// <summary>A registry on the shipped content.</summary>
-    public static KindRegistry Load(Runtime runtime, string? contentRoot = null)
-        => new(runtime, TroopCatalogue.Load(contentRoot), KindTraitsTable.Load(contentRoot), contentRoot);
+    /// <summary>A factory on the shipped content (or that under <paramref name="contentRoot"/>).</summary>
+    public static KindRegistry Load(Runtime runtime, string? contentRoot = null) => new(runtime, KindDescriptions.Load(contentRoot));
 
     public TroopCatalogue Catalogue { get; }
 
     public KindTraitsTable Traits { get; }
 
+    /// <summary>The kind descriptions the templates are built from.</summary>
+    public KindDescriptions Kinds { get; }
+
     public ModelMaterials Materials { get; }
 
-    /// <summary>The template of a kind, built on first use. A kind without any model description shows the fallback's.</summary>
+    /// <summary>The template of a kind, built on first use.</summary>
     public Entity Template(Army kind)
     {
         if (_built.TryGetValue(kind, out Entity? e) && !e.IsDestroyed) return e;
@@ -57,20 +72,7 @@ public sealed class KindRegistry
     {
         ArmyInspector entry = Catalogue[kind];
         KindTraits t = Traits[kind];
-        TemplateData? look = null;
-        try
-        {
-            look = KindModels.Data(kind, _root);
-        }
-        catch (ContentException ex)
-        {
-            _runtime.Log.Error(ex.Message);
-        }
-        if (look == null)
-        {
-            _runtime.Log.Warning($"{kind}: no model is authored; it looks like {TroopTemplates.FALLBACK}.");
-            look = new TroopTemplates(_runtime, _root).Data(TroopTemplates.FALLBACK);
-        }
+        TemplateData look = Kinds[kind].Model;
 
         Entity root = _runtime.Templates.CreateEntity(kind.ToString());
         root.Tag = TroopLayers.TAG_PLAYER;
@@ -92,7 +94,7 @@ public sealed class KindRegistry
         {
             health = entry.health,
             hitDistance = reach,
-            walkDistance = MathF.Max(2f, reach * 0.5f),
+            walkDistance = t.WalkDistance(reach),
             timeBetweenAttacks = 0f,
             isFlyingTroop = entry.isAirTroop,
             canShootFlyingTroops = entry.canHitAir,

@@ -1,7 +1,6 @@
+using System.Text.Json.Serialization;
 using Warhold.Audio;
-using Warhold.Catalogue;
 using Warhold.Shared;
-using Warhold.Troops;
 
 namespace Warhold.Kinds;
 
@@ -9,78 +8,79 @@ namespace Warhold.Kinds;
 public enum KindLocomotion { Classic, Plane }
 
 /// <summary>
-/// What makes a kind fight the way it does beyond its catalogue stats (content/kinds/kinds.json): how it moves,
-/// its weapons, its sound and its size.
+/// What makes a kind fight the way it does beyond its catalogue stats ("traits" of its file, and its "weapons"):
+/// how it moves and closes in, its weapons, its sound and its size.
 /// </summary>
-public sealed class KindTraits
+public sealed record KindTraits
 {
-    public Army army;
-    public KindLocomotion locomotion = KindLocomotion.Classic;
+    [JsonIgnore] public Army army { get; init; }
+
+    public KindLocomotion locomotion { get; init; } = KindLocomotion.Classic;
 
     /// <summary>Set up in place and never moves (crewed guns, towed pieces).</summary>
-    public bool stationary;
+    public bool stationary { get; init; }
 
-    /// <summary>Its weapons in firing order (content/kinds/kinds.json "weapons"); at least one.</summary>
-    public List<KindWeapon> weapons = new();
+    /// <summary>Its weapons in firing order (the file's "weapons"); at least one.</summary>
+    [JsonIgnore] public IReadOnlyList<KindWeapon> weapons { get; init; } = Array.Empty<KindWeapon>();
 
     /// <summary>Tank models: how fast the turret turns and the barrel pitches towards the target (the aiming step unit); 0 for a fixed gun.</summary>
-    public float turretSpeed;
+    public float turretSpeed { get; init; }
+
+    /// <summary>Tank models: how far the barrel pitches down and up (the aiming limits, as the dot of the barrel with the turret's up).</summary>
+    public IReadOnlyList<float> turretPitch { get; init; } = new[] { -0.3f, 0.9f };
 
     /// <summary>The battle sound of its attacks.</summary>
-    public AudioBattleType sound = AudioBattleType.GENERIC;
+    public AudioBattleType sound { get; init; } = AudioBattleType.GENERIC;
 
     /// <summary>A shape of <see cref="KindShapes"/> that replaces the model kit's model; empty for the kit's.</summary>
-    public string shape = "";
+    public string shape { get; init; } = "";
 
     /// <summary>Size of the model relative to its authored shape.</summary>
-    public float scale = 1f;
+    public float scale { get; init; } = 1f;
 
-    public void Validate(string who)
+    /// <summary>Closer to its target than its walk distance it walks instead of running: at least this far...</summary>
+    public float minWalkDistance { get; init; } = 2f;
+
+    /// <summary>...or this share of its reach when that is farther.</summary>
+    public float walkDistanceShare { get; init; } = 0.5f;
+
+    /// <summary>Push of its blows on what they hit.</summary>
+    public float attackForce { get; init; } = 5f;
+
+    /// <summary>Its walk distance for an attack reach of <paramref name="reach"/>.</summary>
+    public float WalkDistance(float reach) => MathF.Max(minWalkDistance, reach * walkDistanceShare);
+
+    public void Validate(string who, IReadOnlyCollection<string> pools)
     {
-        if (!(turretSpeed >= 0f) || turretSpeed > 1000f) throw new ContentException($"{who}: 'turretSpeed' must lie in 0..1000.");
+        if (!Enum.IsDefined(locomotion)) throw new ContentException($"{who}: 'traits.locomotion' is unknown.");
+        if (!(turretSpeed >= 0f) || turretSpeed > 1000f) throw new ContentException($"{who}: 'traits.turretSpeed' must lie in 0..1000.");
+        if (turretPitch is not { Count: 2 } || !(turretPitch[0] >= -1f && turretPitch[1] <= 1f && turretPitch[1] >= turretPitch[0]))
+            throw new ContentException($"{who}: 'traits.turretPitch' is [down, up] within -1..1.");
+        if (!Enum.IsDefined(sound) || sound == AudioBattleType.NOTHING) throw new ContentException($"{who}: 'traits.sound' must be a battle sound.");
         if (weapons.Count is < 1 or > 6) throw new ContentException($"{who}: 'weapons' needs 1 to 6 weapons.");
-        foreach (KindWeapon w in weapons)
+        for (int i = 0; i < weapons.Count; i++)
         {
-            if (w == null) throw new ContentException($"{who}: a weapon is empty.");
-            w.Validate(who);
+            if (weapons[i] == null) throw new ContentException($"{who}: 'weapons[{i}]' is empty.");
+            weapons[i].Validate(who, $"weapons[{i}]", pools);
         }
-        if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: there is no shape '{shape}'.");
-        if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'scale' must lie in (0, 10].");
+        if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: 'traits.shape': there is no shape '{shape}'.");
+        if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'traits.scale' must lie in (0, 10].");
+        if (!(minWalkDistance >= 0f) || !float.IsFinite(minWalkDistance)) throw new ContentException($"{who}: 'traits.minWalkDistance' must be a number not below 0.");
+        if (!(walkDistanceShare >= 0f) || walkDistanceShare > 1f) throw new ContentException($"{who}: 'traits.walkDistanceShare' must lie in 0..1.");
+        if (!(attackForce >= 0f) || !float.IsFinite(attackForce)) throw new ContentException($"{who}: 'traits.attackForce' must be a number not below 0.");
     }
 }
 
-/// <summary>The traits of every kind, read from content/kinds/kinds.json; a kind must be listed once.</summary>
+/// <summary>The traits of every kind, a view over the kind descriptions.</summary>
 public sealed class KindTraitsTable
 {
-    public const string FileName = "kinds/kinds.json";
+    public KindTraitsTable(KindDescriptions kinds) => Kinds = kinds;
 
-    private readonly Dictionary<Army, KindTraits> _byKind;
+    /// <summary>The descriptions it is a view of.</summary>
+    public KindDescriptions Kinds { get; }
 
-    private KindTraitsTable(Dictionary<Army, KindTraits> byKind) => _byKind = byKind;
+    public KindTraits this[Army kind] => Kinds[kind].Traits;
 
-    public KindTraits this[Army kind] => _byKind[kind];
-
-    public static KindTraitsTable Load(string? root = null) => From(ContentLoader.Load<TraitsFile>(FileName, root));
-
-    public static KindTraitsTable Parse(string json) => From(ContentLoader.Parse<TraitsFile>(json, FileName));
-
-    private static KindTraitsTable From(TraitsFile file)
-    {
-        var map = new Dictionary<Army, KindTraits>();
-        foreach (KindTraits t in file.entries)
-        {
-            string who = $"{FileName}: {t.army}";
-            if (t.army == Army.None || !Enum.IsDefined(t.army)) throw new ContentException($"{FileName}: an entry has no valid army kind.");
-            if (!map.TryAdd(t.army, t)) throw new ContentException($"{who} is listed twice.");
-            t.Validate(who);
-        }
-        foreach (Army kind in TroopCatalogue.AllKinds)
-            if (!map.ContainsKey(kind)) throw new ContentException($"{FileName}: kind {kind} is missing.");
-        return new KindTraitsTable(map);
-    }
-
-    private sealed class TraitsFile
-    {
-        public List<KindTraits> entries = new();
-    }
+    /// <summary>The traits of the shipped kinds (see <see cref="KindDescriptions.Load"/>).</summary>
+    public static KindTraitsTable Load(string? root = null) => KindDescriptions.Load(root).Traits;
 }

@@ -7,38 +7,30 @@ using Warhold.Troops;
 namespace Warhold.Models;
 
 /// <summary>
-/// Builds the troop kinds' templates from content/templates/*.json into the runtime's template scene, once each:
-/// the model with its named children, the animator with its controller, the ragdoll, the death behaviour, then
-/// the troop's game components through <see cref="ComponentSteps"/>. Pools copy the result with <see cref="Runtime.Instantiate"/>.
-/// A kind whose file is missing or broken is logged and falls back to "TankTutorial", so the game keeps running.
+/// Builds troop models as stand-alone templates into the runtime's template scene, once each: the kinds' models
+/// that <see cref="IModelDescriptions"/> offers and the shared models of content/models/*.json, each with its
+/// named children, the animator with its controller, the ragdoll, the death behaviour, then the troop's game
+/// components through <see cref="ComponentSteps"/>. Pools copy the result with <see cref="Runtime.Instantiate"/>.
+/// A name whose description is missing or broken is logged and falls back to "TankTutorial", so the game keeps running.
 /// </summary>
 public sealed class TroopTemplates
 {
-    public const string FOLDER = "templates";
+    public const string FOLDER = "models";
     public const string FALLBACK = "TankTutorial";
 
     private readonly Runtime _runtime;
     private readonly string? _root;
+    private readonly IModelDescriptions? _kinds;
     private readonly Dictionary<string, Entity> _built = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TemplateData> _data = new(StringComparer.Ordinal);
 
-    public TroopTemplates(Runtime runtime, string? contentRoot = null, ModelMaterials? materials = null)
+    /// <summary>A library of the shared models, and of the kinds' models when <paramref name="kinds"/> offers them.</summary>
+    public TroopTemplates(Runtime runtime, string? contentRoot = null, ModelMaterials? materials = null, IModelDescriptions? kinds = null)
     {
         _runtime = runtime;
         _root = contentRoot;
+        _kinds = kinds;
         Materials = materials ?? new ModelMaterials();
-    }
-
-    /// <summary>The runtime's shared library, made on first use.</summary>
-    public static TroopTemplates For(Runtime runtime)
-    {
-        TroopTemplates? t = runtime.Services.Get<TroopTemplates>();
-        if (t == null)
-        {
-            t = new TroopTemplates(runtime);
-            runtime.Services.Set(t);
-        }
-        return t;
     }
 
     /// <summary>The materials every template of this library shares (the team colours among them).</summary>
@@ -53,9 +45,14 @@ public sealed class TroopTemplates
     /// <summary>Builds viewer controllers (every clip as a state) instead of the battle ones.</summary>
     public bool Showcase { get; set; }
 
-    /// <summary>Names of every authored template, in ordinal order.</summary>
+    /// <summary>Names of every template it offers, in ordinal order.</summary>
     public IReadOnlyList<string> Names()
-        => ContentLoader.List(FOLDER, root: _root).Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+    {
+        var names = ContentLoader.List(FOLDER, root: _root).Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+        if (_kinds != null) names.AddRange(_kinds.Names());
+        names.Sort(StringComparer.Ordinal);
+        return names.Distinct().ToList();
+    }
 
     /// <summary>The authored values of a template; throws <see cref="ContentException"/> when missing or invalid.</summary>
     public TemplateData Data(string name)
@@ -63,13 +60,14 @@ public sealed class TroopTemplates
         if (_data.TryGetValue(name, out TemplateData? d)) return d;
         if (string.IsNullOrWhiteSpace(name) || name.Contains('/') || name.Contains('\\') || name.Contains('.'))
             throw new ContentException($"'{name}' is not a template name.");
-        string file = $"{FOLDER}/{name}.json";
-        d = ContentLoader.Load<TemplateData>(file, _root);
-        d.Validate(file);
-        if (d.name != name) throw new ContentException($"Content file '{file}': 'name' is '{d.name}', not the file's name.");
-        foreach (string clip in d.animation.attackClips)
-            if (d.model == ModelKind.Soldier && !TroopControllers.SoldierAttackClips.Contains(clip))
-                throw new ContentException($"Content file '{file}': there is no soldier attack clip '{clip}'.");
+        d = _kinds?.Find(name);
+        if (d == null)
+        {
+            string file = $"{FOLDER}/{name}.json";
+            d = ContentLoader.Load<TemplateData>(file, _root);
+            d.Validate(file);
+            if (d.name != name) throw new ContentException($"Content file '{file}': 'name' is '{d.name}', not the file's name.");
+        }
         _data[name] = d;
         return d;
     }

@@ -33,6 +33,8 @@ public sealed class BattleShared
     public int layerBotHitBarrier = -1;
     private bool _layersResolved;
 
+    private readonly Dictionary<string, IPoolManager> _pools = new(StringComparer.Ordinal);
+
     private BattleShared(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The services of the battle whose runtime is being stepped (or was last set up) on this thread.</summary>
@@ -84,6 +86,15 @@ public sealed class BattleShared
         Find(ref poolAAJeep, "PoolManager_AAJeep");
         Find(ref poolBM30, "PoolManager_BM30");
         Find(ref poolMortar, "PoolManager_Mortar");
+    }
+
+    /// <summary>The shared projectile pool tagged <paramref name="tag"/>, looked up once and again only when it is gone.</summary>
+    public IPoolManager? Pool(string tag)
+    {
+        if (_pools.TryGetValue(tag, out IPoolManager? p) && p is Component { IsDestroyed: false, IsAttached: true } c && c.Entity.Scene != null) return p;
+        p = tag.Length == 0 ? null : _runtime.FindWithTag(tag)?.GetComponent<IPoolManager>();
+        if (p != null) _pools[tag] = p;
+        return p;
     }
 
     private void Find<T>(ref T? field, string tag) where T : class

@@ -7,7 +7,7 @@ using Warhold.Troops;
 namespace Warhold.Weapons;
 
 /// <summary>One projectile variant as authored: its kind, flight and hit values, and the look of its shell.</summary>
-public sealed class ProjectileSpec
+public sealed class ProjectileDescription
 {
     public string kind = "Bullet";
     public float rotateSpeed = 1f;
@@ -24,11 +24,15 @@ public sealed class ProjectileSpec
 }
 
 /// <summary>A shared projectile pool: its tag, copies per level at load, and up to three level variants.</summary>
-public sealed class PoolSpec
+public sealed class PoolContent
 {
     public string tag = "";
+
+    /// <summary>The ranged weapon type whose guns draw from it when nothing else names their pool (fixtures, demos); at most one pool per type.</summary>
+    public WeaponRanged.RangedWeaponType? weapon;
+
     public int startNumber;
-    public ProjectileSpec[] levels = Array.Empty<ProjectileSpec>();
+    public ProjectileDescription[] levels = Array.Empty<ProjectileDescription>();
 }
 
 /// <summary>The authored numbers of the battle's shared pools (content/weapons/battle.json).</summary>
@@ -36,7 +40,7 @@ public sealed class BattleWeaponsContent
 {
     public const string FILE = "weapons/battle.json";
 
-    public PoolSpec[] pools = Array.Empty<PoolSpec>();
+    public PoolContent[] pools = Array.Empty<PoolContent>();
     public int impactEffects = 16;
     public int muzzleEffects = 16;
     public Dictionary<string, int> soundEmitters = new();
@@ -46,18 +50,21 @@ public sealed class BattleWeaponsContent
     /// <summary>Refuses values the pools cannot work with, naming the file and the field.</summary>
     public void Validate(string file)
     {
-        foreach (PoolSpec p in pools)
+        foreach (PoolContent p in pools)
         {
             if (string.IsNullOrWhiteSpace(p.tag)) throw new ContentException($"Content file '{file}': a pool has no 'tag'.");
             if (p.startNumber < 0) throw new ContentException($"Content file '{file}': pool '{p.tag}' has a negative 'startNumber'.");
             if (p.levels.Length is < 1 or > 3) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs 1 to 3 'levels'.");
-            foreach (ProjectileSpec s in p.levels)
+            foreach (ProjectileDescription s in p.levels)
             {
                 if (s.kind is not ("Bullet" or "Bomb" or "Arrow")) throw new ContentException($"Content file '{file}': pool '{p.tag}' has an unknown projectile kind '{s.kind}'.");
                 if (s.penetration < 0 || s.explosionRadius < 0f || !(s.radius > 0f)) throw new ContentException($"Content file '{file}': pool '{p.tag}' has a negative splash size or no trigger radius.");
                 if (s.size.Length != 3 || s.color.Length != 3) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs 3 numbers in 'size' and 'color'.");
             }
         }
+        foreach (var same in pools.Where(p => p.weapon != null).GroupBy(p => p.weapon))
+            if (same.Count() > 1) throw new ContentException($"Content file '{file}': pools '{string.Join("', '", same.Select(p => p.tag))}' both serve weapon '{same.Key}'.");
+        if (pools.Select(p => p.tag).Distinct(StringComparer.Ordinal).Count() != pools.Length) throw new ContentException($"Content file '{file}': a pool 'tag' is used twice.");
         if (impactEffects < 0 || muzzleEffects < 0) throw new ContentException($"Content file '{file}': effect counts must not be negative.");
         foreach ((string kind, int n) in soundEmitters)
         {
@@ -65,6 +72,9 @@ public sealed class BattleWeaponsContent
             if (n < 0) throw new ContentException($"Content file '{file}': sound kind '{kind}' has a negative emitter count.");
         }
     }
+
+    /// <summary>The tag of the pool serving <paramref name="weapon"/> guns; empty when none does.</summary>
+    public string PoolFor(WeaponRanged.RangedWeaponType weapon) => pools.FirstOrDefault(p => p.weapon == weapon)?.tag ?? "";
 
     public static BattleWeaponsContent Load(Log log, string? root = null)
     {
@@ -108,7 +118,7 @@ public static class BattleWeaponsSetup
     {
         Runtime runtime = scene.Runtime;
         var services = new Services();
-        foreach (PoolSpec p in content.pools)
+        foreach (PoolContent p in content.pools)
         {
             Entity?[] items = new Entity?[3];
             for (int i = 0; i < p.levels.Length; i++) items[i] = ProjectileTemplate(runtime, $"{p.tag}_L{i + 1}", p.levels[i]);
@@ -127,7 +137,7 @@ public static class BattleWeaponsSetup
         return services;
     }
 
-    public static Entity ProjectileTemplate(Runtime runtime, string name, ProjectileSpec s)
+    public static Entity ProjectileTemplate(Runtime runtime, string name, ProjectileDescription s)
     {
         Entity t = runtime.Templates.CreateEntity(name);
         bool bomb = s.kind == "Bomb";

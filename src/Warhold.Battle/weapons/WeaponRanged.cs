@@ -31,6 +31,9 @@ public sealed class WeaponRanged : Component
     public Transform? projectileStartTransform_Level2;
     public Transform? projectileStartTransform_Level3;
     public RangedWeaponType rangedWeaponType;
+
+    /// <summary>Tag of the battle's shared projectile pool it draws from (the menu's types use their own pools).</summary>
+    public string pool = "";
     public float minDist = 20f;
     public float maxDist = 30f;
     public bool shouldChangeSpeed = true;
@@ -239,19 +242,11 @@ public sealed class WeaponRanged : Component
         return Mathf.Clamp01((distance - minDist) / (maxDist - minDist));
     }
 
-    private BasicPoolManager? PoolOf(RangedWeaponType kind) => kind switch
+    private BasicPoolManager? Pool() => rangedWeaponType switch
     {
-        RangedWeaponType.TANK => AllReferencesManager.POOL_MANAGER_BULLET_TANK as BasicPoolManager,
-        RangedWeaponType.GUN => AllReferencesManager.POOL_MANAGER_BULLET as BasicPoolManager,
-        RangedWeaponType.HELICOPTER_ROCKETS => AllReferencesManager.POOL_MANAGER_BULLET_HELICOPTER_ROCKETS as BasicPoolManager,
-        RangedWeaponType.AA => AllReferencesManager.POOL_MANAGER_BULLET_AA as BasicPoolManager,
         RangedWeaponType.MAIN_MENU_TANK => mainMenu_PoolManager_TankMissile,
         RangedWeaponType.MAIN_MENU_HELICOPTER_ROCKETS => mainMenu_PoolManager_HelicopterRockets,
-        RangedWeaponType.HELICOPTER_BOMBER => AllReferencesManager.POOL_MANAGER_BOMB_HELICOPTER as BasicPoolManager,
-        RangedWeaponType.AA_JEEP => AllReferencesManager.POOL_MANAGER_AA_JEEP as BasicPoolManager,
-        RangedWeaponType.BM30 => AllReferencesManager.POOL_MANAGER_BM30 as BasicPoolManager,
-        RangedWeaponType.MORTAR => AllReferencesManager.POOL_MANAGER_MORTAR as BasicPoolManager,
-        _ => null,
+        _ => BattleShared.Stepping?.Pool(pool) as BasicPoolManager,
     };
 
     private static bool Scales(RangedWeaponType kind)
@@ -260,13 +255,13 @@ public sealed class WeaponRanged : Component
     public void PoolProjectile()
     {
         Transform s = startPos ?? Transform;
-        BasicPoolManager? pool = PoolOf(rangedWeaponType);
+        BasicPoolManager? shared = Pool();
         BasicPoolManager.PoolData? pd = null;
-        if (pool != null)
+        if (shared != null)
         {
             pd = scaleProjectile && Scales(rangedWeaponType)
-                ? pool.Trigger(s.Position, tempRot, level, s.LocalScale)
-                : pool.Trigger(s.Position, tempRot, level);
+                ? shared.Trigger(s.Position, tempRot, level, s.LocalScale)
+                : shared.Trigger(s.Position, tempRot, level);
         }
         if (pd != null)
         {

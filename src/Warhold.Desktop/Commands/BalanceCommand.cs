@@ -24,8 +24,9 @@ public sealed class BalanceCommand : ICommand
         int maxSeconds = options.GetInt("--max-seconds", 120);
         int threads = options.GetInt("--threads", Environment.ProcessorCount);
         if (gold < 1 || seeds < 1 || maxSeconds < 1 || threads < 1) throw new UsageException("Options --gold, --seeds, --max-seconds and --threads need positive numbers.");
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         if (options.Get("--row") is { } row)
         {
             if (!Enum.TryParse(row, out Army kind) || !catalogue.TryGet(kind, out _)) throw new UsageException($"'{row}' is not a kind.");

@@ -32,8 +32,9 @@ public sealed class BattleCommand : ICommand
         var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red" }));
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return SimulateCommand.EXIT_BAD_ARMY;
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
         return new WindowRun(options).Run(SceneName, scene => Build(scene, catalogue, traits, blue, red));

@@ -33,8 +33,9 @@ public sealed class BattleRenderBench : ICommand
             return 1;
         }
 
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         List<RecordedBotTroop> blue = MixedArmy.Of(perSide), red = MixedArmy.Of(perSide);
         var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, blue, red));

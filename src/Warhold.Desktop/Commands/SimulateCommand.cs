@@ -35,8 +35,9 @@ public sealed class SimulateCommand : ICommand
         if (maxSeconds < 1) throw new UsageException("Option --max-seconds needs a positive number.");
         bool json = options.Has("--json");
 
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         if (!ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return EXIT_BAD_ARMY;
         if (!ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return EXIT_BAD_ARMY;
 

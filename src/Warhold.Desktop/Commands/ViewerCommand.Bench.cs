@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
@@ -21,7 +22,7 @@ public sealed class TemplatesBench : ICommand
 
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3, Log = new Log { WriteToConsole = false } });
         Scene scene = host.CreateScene("Bench");
-        var lib = new TroopTemplates(host.Runtime);
+        var lib = KindModels.Templates(host.Runtime);
         var watch = Stopwatch.StartNew();
         IReadOnlyList<string> names = lib.Names();
         foreach (string n in names) lib.Get(n);

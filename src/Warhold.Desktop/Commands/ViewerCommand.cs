@@ -79,7 +79,7 @@ public sealed class ViewerCommand : ICommand
     {
         Runtime runtime = scene.Runtime;
         Stage(scene);
-        var lib = new TroopTemplates(runtime);
+        var lib = KindModels.Templates(runtime);
         IReadOnlyList<string> names = lib.Names();
         float z = 0f;
         foreach (string name in names)
@@ -119,7 +119,8 @@ public sealed class ViewerCommand : ICommand
         Stage(scene);
         var plate = new Material("Turntable", new Color(0.3f, 0.31f, 0.33f));
 
-        var lib = new TroopTemplates(runtime) { Showcase = true };
+        TroopTemplates lib = KindModels.Templates(runtime);
+        lib.Showcase = true;
         Entity? template = lib.Names().Contains(settings.Template) ? lib.Get(settings.Template) : null;
         string note = "";
         TemplateData? data = template != null ? lib.Data(template.Name) : null;

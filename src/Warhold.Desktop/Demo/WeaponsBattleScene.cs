@@ -21,8 +21,9 @@ public static class WeaponsBattleScene
 
     public static void Build(Scene scene)
     {
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         Func<Shared.Army, int> price = k => catalogue.TryGet(k, out ArmyInspector e) ? e.price : 0;
         BotArmyRecording.TryParseStrict(BLUE, price, out List<RecordedBotTroop> blue, out _);
         BotArmyRecording.TryParseStrict(RED, price, out List<RecordedBotTroop> red, out _);

@@ -1,3 +1,4 @@
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.UI;
@@ -26,7 +27,7 @@ public sealed class TroopPortraits
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A portrait needs a positive size.");
         _runtime = runtime;
-        _templates = templates ?? TroopTemplates.For(runtime);
+        _templates = templates ?? KindModels.For(runtime);
         _size = size;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Warhold.Catalogue;
 using Warhold.Harness;
+using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
@@ -55,7 +56,7 @@ public sealed class BattleHashTests
 
     internal static BattleSetup Setup(int seed, string blueText, string redText)
     {
-        TroopCatalogue catalogue = TroopCatalogue.Load();
+        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
         Func<Army, int> price = k => catalogue.TryGet(k, out ArmyInspector e) ? e.price : 0;
         Assert.True(BotArmyRecording.TryParseStrict(blueText, price, out List<RecordedBotTroop> blue, out string e1), e1);
         Assert.True(BotArmyRecording.TryParseStrict(redText, price, out List<RecordedBotTroop> red, out string e2), e2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
@@ -31,7 +32,7 @@ public sealed class ClipTests
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { WriteToConsole = false } });
         Scene scene = host.CreateScene("Battle");
-        var lib = new TroopTemplates(host.Runtime);
+        var lib = KindModels.Templates(host.Runtime);
         Entity troop = host.Runtime.Instantiate(lib.Get(template)!, scene: scene);
         Animator a = troop.GetComponent<Animator>()!;
         if (controller != null) a.Controller = controller(lib.Data(template));

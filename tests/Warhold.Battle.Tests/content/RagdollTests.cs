@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
@@ -15,7 +16,7 @@ public sealed class RagdollTests
         Scene scene = host.CreateScene("Battle");
         Entity ground = scene.CreateEntity("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(50f, 1f, 50f), Center = new Vector3(0f, -0.5f, 0f) });
-        var lib = new TroopTemplates(host.Runtime);
+        var lib = KindModels.Templates(host.Runtime);
         Entity troop = host.Runtime.Instantiate(lib.Get("AK47")!, scene: scene);
         troop.Transform.Position = new Vector3(2f, 0f, 3f);
         host.Step(2);
@@ -81,7 +82,7 @@ public sealed class RagdollDeathTests
         Scene scene = host.CreateScene("Battle");
         Entity ground = scene.CreateEntity("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(50f, 1f, 50f), Center = new Vector3(0f, -0.5f, 0f) });
-        var lib = new TroopTemplates(host.Runtime);
+        var lib = KindModels.Templates(host.Runtime);
         Entity template = lib.Get("AK47")!;
         BotDeath_Ragdoll prepared = template.GetComponent<BotDeath_Ragdoll>()!;
         Assert.Equal(SoldierRagdoll.Parts.Count, prepared.thisRagdoll.parts.Count);

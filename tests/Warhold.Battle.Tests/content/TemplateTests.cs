@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
@@ -15,7 +16,7 @@ public sealed class TemplateTests
     {
         HeadlessHost host = QuietHost.New(lines);
         Scene scene = host.CreateScene("Battle");
-        return (host, scene, new TroopTemplates(host.Runtime));
+        return (host, scene, KindModels.Templates(host.Runtime));
     }
 
     [Fact]

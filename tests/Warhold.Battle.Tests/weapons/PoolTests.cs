@@ -14,7 +14,7 @@ public sealed class PoolTests
 
     private static Entity Shell(Runtime r, string name, float scale = 1f)
     {
-        Entity t = BattleWeaponsSetup.ProjectileTemplate(r, name, new ProjectileSpec { rotateSpeed = 0f });
+        Entity t = BattleWeaponsSetup.ProjectileTemplate(r, name, new ProjectileDescription { rotateSpeed = 0f });
         t.Transform.LocalScale = new Vector3(scale);
         return t;
     }

@@ -17,10 +17,10 @@ public sealed class ProjectileTests
     {
         pools = new[]
         {
-            new PoolSpec { tag = SHELL, startNumber = 4, levels = new[] { new ProjectileSpec { rotateSpeed = 0f, radius = 0.2f } } },
-            new PoolSpec { tag = SPLASH, startNumber = 2, levels = new[] { new ProjectileSpec { rotateSpeed = 0f, radius = 0.2f, doSoldierAOE = true, explosionRadius = 3f, penetration = 4 } } },
-            new PoolSpec { tag = LINGER, startNumber = 2, levels = new[] { new ProjectileSpec { rotateSpeed = 0f, radius = 0.2f, disableAfterTime = 1f } } },
-            new PoolSpec { tag = BOMB, startNumber = 2, levels = new[] { new ProjectileSpec { kind = "Bomb", explosionRadius = 4f, penetration = 10, radius = 0.3f } } },
+            new PoolContent { tag = SHELL, startNumber = 4, levels = new[] { new ProjectileDescription { rotateSpeed = 0f, radius = 0.2f } } },
+            new PoolContent { tag = SPLASH, startNumber = 2, levels = new[] { new ProjectileDescription { rotateSpeed = 0f, radius = 0.2f, doSoldierAOE = true, explosionRadius = 3f, penetration = 4 } } },
+            new PoolContent { tag = LINGER, startNumber = 2, levels = new[] { new ProjectileDescription { rotateSpeed = 0f, radius = 0.2f, disableAfterTime = 1f } } },
+            new PoolContent { tag = BOMB, startNumber = 2, levels = new[] { new ProjectileDescription { kind = "Bomb", explosionRadius = 4f, penetration = 10, radius = 0.3f } } },
         },
     };
 
@@ -94,7 +94,7 @@ public sealed class ProjectileTests
     {
         var w = new WeaponBattle(content: Content());
         w.Begin();
-        Entity at = BattleWeaponsSetup.ProjectileTemplate(w.Runtime, "Arrow", new ProjectileSpec { kind = "Arrow", rotateSpeed = 0f });
+        Entity at = BattleWeaponsSetup.ProjectileTemplate(w.Runtime, "Arrow", new ProjectileDescription { kind = "Arrow", rotateSpeed = 0f });
         Arrow arrow = w.Runtime.Instantiate(at, scene: w.Battle.Scene).GetComponent<Arrow>()!;
         arrow.Transform.SetPositionAndRotation(new Vector3(0f, 60f, 0f), Rotation.LookRotation(Rotation.Up));
         arrow.speed = 20f;

@@ -14,8 +14,9 @@ public sealed class BattleSceneTests
     public void TheWatchedBattleStartsAndTroopsClose()
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3, Log = new Log { WriteToConsole = false } });
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         var blue = new List<RecordedBotTroop> { new(Army.AK47, 0, 20f, 0f), new(Army.TankMedium, 0, 24f, 4f) };
         var red = new List<RecordedBotTroop> { new(Army.M16, 0, 20f, 0f), new(Army.Bazooka, 0, 24f, -4f) };
         host.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, blue, red));

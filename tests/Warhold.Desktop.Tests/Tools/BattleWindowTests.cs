@@ -21,8 +21,9 @@ public sealed class BattleWindowTests
     public void The_orbit_camera_draws_the_battle_with_both_armies_in_view()
     {
         UI.XServerHold.Keep();
-        TroopCatalogue catalogue = TroopCatalogue.Load();
-        KindTraitsTable traits = KindTraitsTable.Load();
+        KindDescriptions kinds = KindDescriptions.Load();
+        TroopCatalogue catalogue = kinds.Catalogue;
+        KindTraitsTable traits = kinds.Traits;
         var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log { WriteToConsole = false } });
         runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, MixedArmy.Of(30), MixedArmy.Of(30)));
         runtime.Scenes.LoadScene(BattleCommand.SceneName);

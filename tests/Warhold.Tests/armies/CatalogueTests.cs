@@ -1,4 +1,5 @@
 using Warhold.Catalogue;
+using Warhold.Kinds;
 using Warhold.Shared;
 
 namespace Warhold.Tests.Armies;
@@ -8,7 +9,7 @@ public sealed class CatalogueTests
     [Fact]
     public void TheAuthoredCatalogueHoldsEveryKind()
     {
-        TroopCatalogue catalogue = TroopCatalogue.Load();
+        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
         Assert.Equal(28, catalogue.Entries.Count);
         Assert.Equal(TroopCatalogue.AllKinds, catalogue.Entries.Select(e => e.army));
         Assert.All(catalogue.Entries, e => Assert.Equal(3, e.StatsValuesLvL.Length));
@@ -48,23 +49,5 @@ public sealed class CatalogueTests
     public void StatsAreShownWithTwoDecimalsAtMost(float value, string shown)
     {
         Assert.Equal(shown, StatText.Format(value));
-    }
-
-    [Theory]
-    [InlineData("\"army\": \"TankE100\", \"name\": \"\"", "no name")]
-    [InlineData("\"army\": \"TankE100\", \"name\": \"T\", \"health\": 0", "no health")]
-    [InlineData("\"army\": \"TankE100\", \"name\": \"T\", \"heatlh\": 5", "heatlh")]
-    public void RefusesBrokenEntries(string fields, string reason)
-    {
-        string levels = "\"StatsValuesLvL\": [{}, {}, {}]";
-        var e = Assert.Throws<ContentException>(() => TroopCatalogue.Parse("{\"entries\": [{" + fields + ", " + levels + "}]}"));
-        Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), e.Message);
-    }
-
-    [Fact]
-    public void RefusesAMissingKind()
-    {
-        var e = Assert.Throws<ContentException>(() => TroopCatalogue.Parse("{\"entries\": []}"));
-        Assert.Contains("missing", e.Message);
     }
 }

@@ -1,5 +1,6 @@
 using Warhold.Armies;
 using Warhold.Catalogue;
+using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 using Warhold.Shared;
@@ -17,7 +18,7 @@ public sealed class LevelManagerCatalogueTests : IDisposable
         var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         _store = DeviceStorage.Install(host.Runtime, _folder).Store;
         _manager = host.CreateScene("MainScene").CreateEntity("Level_Manager").AddComponent(new Level_Manager { isMainScene = true });
-        _manager.LoadCatalogue(TroopCatalogue.Load());
+        _manager.LoadCatalogue(KindDescriptions.Load().Catalogue);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -5,6 +5,7 @@ using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Shared;
+using Warhold.Troops;
 using Warhold.Weapons;
 
 namespace Warhold.Tests.Content;
@@ -18,20 +19,19 @@ public sealed class AllContentTests
     private static readonly Dictionary<string, Action<string>> Loaders = new(StringComparer.Ordinal)
     {
         [CameraSettings.File] = _ => CameraSettings.Load(),
-        [TroopCatalogue.FileName] = _ => TroopCatalogue.Load(),
         [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
-        [KindTraitsTable.FileName] = _ => KindTraitsTable.Load(),
     };
 
     [Fact]
     public void EveryContentFileLoadsWithItsLoader()
     {
         var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        var templates = new TroopTemplates(host.Runtime);
+        var templates = KindModels.Templates(host.Runtime);
         var failures = new List<string>();
         IReadOnlyList<string> files = ContentLoader.List("", "*.json");
+        KindDescriptions? kinds = null;
         Assert.NotEmpty(files);
         foreach (string file in files)
         {
@@ -39,7 +39,8 @@ public sealed class AllContentTests
             {
                 if (Loaders.TryGetValue(file, out Action<string>? load)) load(file);
                 else if (file.StartsWith(TroopTemplates.FOLDER + "/", StringComparison.Ordinal)) templates.Data(Path.GetFileNameWithoutExtension(file));
-                else if (file.StartsWith(KindModels.FOLDER + "/", StringComparison.Ordinal)) KindModels.Data(Enum.Parse<Army>(Path.GetFileNameWithoutExtension(file)));
+                // Kind files and their bases are read together, by the one kind reader.
+                else if (file.StartsWith(KindReader.FOLDER + "/", StringComparison.Ordinal)) kinds ??= KindDescriptions.Load();
                 else failures.Add($"{file}: no loader knows this file (add it to {nameof(AllContentTests)})");
             }
             catch (ContentException e)
@@ -51,11 +52,29 @@ public sealed class AllContentTests
     }
 
     [Fact]
+    public void EveryKindIsBuiltByTheKindFactoryFromItsFile()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var lines = new List<string>();
+        host.Runtime.Log.AddListener((_, text) => lines.Add(text));
+        KindDescriptions kinds = KindDescriptions.Load();
+        var factory = new KindRegistry(host.Runtime, kinds);
+        Assert.Equal(TroopCatalogue.AllKinds, kinds.All.Select(k => k.Kind));
+        foreach (KindDescription kind in kinds.All)
+        {
+            Entity template = factory.Template(kind.Kind);
+            Assert.Equal(kind.Kind.ToString(), template.Name);
+            Assert.Equal(kind.Stats.health, template.GetComponent<BotMovement>()!.health);
+        }
+        Assert.True((host.Runtime.Log.ErrorCount, host.Runtime.Log.WarningCount) == (0, 0), string.Join("\n", lines));
+    }
+
+    [Fact]
     public void TemplatesServeTheirCatalogueKinds()
     {
         var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        var templates = new TroopTemplates(host.Runtime);
-        TroopCatalogue catalogue = TroopCatalogue.Load();
+        var templates = KindModels.Templates(host.Runtime);
+        TroopCatalogue catalogue = KindDescriptions.Load().Catalogue;
         foreach (string name in templates.Names())
         {
             TemplateData d = templates.Data(name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
 using Warhold.Platform.UI;
@@ -17,7 +18,7 @@ public sealed class PortraitTests
     {
         var lines = new List<string>();
         HeadlessHost host = QuietHost.New(lines);
-        var lib = new TroopTemplates(host.Runtime);
+        var lib = KindModels.Templates(host.Runtime);
         var portraits = new TroopPortraits(host.Runtime, lib);
         portraits.BuildAll();
 
@@ -51,7 +52,7 @@ public sealed class PortraitTests
         HeadlessHost host = QuietHost.New(lines);
         var fake = new FramingRenderer();
         host.Runtime.Services.Set<IOffscreenRenderer>(fake);
-        var portraits = new TroopPortraits(host.Runtime, new TroopTemplates(host.Runtime), size: 64);
+        var portraits = new TroopPortraits(host.Runtime, KindModels.Templates(host.Runtime), size: 64);
 
         foreach (Army kind in new[] { Army.AK47, Army.TankMedium, Army.HelicopterMachineGun })
         {
