@@ -149,8 +149,10 @@ public sealed class KeyValueStore
             {
                 AtomicFile.Write(FilePath, bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever the system throws (full disk, read-only folder, a path it refuses), the caller is a
+                // game step that must go on: the failure is the return value and the log line.
                 _log.Error($"Saved data could not be written to '{FilePath}': {e.Message}. The changes are kept in memory and retried at the next save.");
                 return false;
             }
