@@ -82,7 +82,8 @@ public static class AtomicFile
         {
             return null;
         }
-        MakePrivate(target);
+        // A link moved aside still points elsewhere: changing its mode would change the target's.
+        if (FileKind.NotRegular(target) == null) MakePrivate(target);
         return target;
     }
 
