@@ -166,6 +166,45 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Removes the text under <paramref name="key"/> from every copy of the store file kept aside by earlier
+    /// starts (those copies are never read back, so a value that must not stay on disk in the clear, an old
+    /// plain password, would stay there for ever). Each copy is also made private to the user. Works on copies
+    /// that are not valid JSON too. Returns the value found in the newest copy that held a non-empty one, so the
+    /// caller can move it somewhere safe; never throws.
+    /// </summary>
+    public string? RemoveTextFromSetAsideCopies(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (FilePath == null) return null;
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (folder == null || !Directory.Exists(folder)) return null;
+        string? newest = null, newestCopy = null;
+        try
+        {
+            foreach (string copy in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + AtomicFile.SetAsideMarker + "*"))
+            {
+                if (FileKind.NotRegular(copy) != null || copy.Contains(".tmp-", StringComparison.Ordinal)) continue;
+                AtomicFile.MakePrivate(copy);
+                byte[] bytes = File.ReadAllBytes(copy);
+                byte[]? scrubbed = StoreFileFormat.RemoveText(bytes, key, out string? value);
+                if (scrubbed == null) continue;
+                AtomicFile.Write(copy, scrubbed, privateFile: true);
+                // The copies' names carry the time they were made, so the later name is the later copy.
+                if (!string.IsNullOrEmpty(value) && (newestCopy == null || string.CompareOrdinal(copy, newestCopy) > 0))
+                {
+                    newest = value;
+                    newestCopy = copy;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"A set-aside copy of '{FilePath}' could not be cleaned: {e.Message}");
+        }
+        return newest;
+    }
+
     private void Load()
     {
         string path = FilePath!;

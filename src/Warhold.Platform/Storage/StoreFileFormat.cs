@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Warhold.Platform.Storage;
 
@@ -140,6 +141,37 @@ internal static class StoreFileFormat
             if (p.Value.ValueKind == JsonValueKind.String) into[p.Name] = new StoreValue(p.Value.GetString()!);
             else report.SetAside.Add($"{Quote(p.Name)} is {Describe(p.Value)}, not a text");
         }
+    }
+
+    /// <summary>
+    /// The file's bytes with every text under <paramref name="key"/> emptied, or null when there is none.
+    /// Works on the raw bytes, so a file that is not valid JSON (a copy kept because it was unreadable) is
+    /// cleaned too and every other byte stays as it was; <paramref name="value"/> is the last such text, when
+    /// it could be decoded.
+    /// </summary>
+    public static byte[]? RemoveText(byte[] bytes, string key, out string? value)
+    {
+        value = null;
+        // Latin-1 maps each byte to one character and back, so the bytes survive the round trip whatever they are.
+        string raw = Encoding.Latin1.GetString(bytes);
+        string name = Encoding.Latin1.GetString(JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+        // "NAME" : "VALUE" (the value may run to the end of a cut-off file); the pattern is linear in the input.
+        var pattern = new Regex(@"(?<!\\)""" + Regex.Escape(name) + @"""\s*:\s*""((?:[^""\\]|\\.)*)(""|$)", RegexOptions.CultureInvariant);
+        bool found = false;
+        string? last = null;
+        string cleaned = pattern.Replace(raw, m =>
+        {
+            found = true;
+            try
+            {
+                last = JsonSerializer.Deserialize<string>("\"" + Encoding.UTF8.GetString(Encoding.Latin1.GetBytes(m.Groups[1].Value)) + "\"");
+            }
+            catch (JsonException) { }
+            int start = m.Groups[1].Index - m.Index;
+            return m.Value[..start] + "\"";
+        });
+        value = last;
+        return found ? Encoding.Latin1.GetBytes(cleaned) : null;
     }
 
     /// <summary>The element as a whole number of the integer range, when it is one however written (12, 12.0, 1.2e1).</summary>

@@ -39,6 +39,7 @@ public sealed class StoreReaderFuzzTests
                 1 => Encoding.UTF8.GetBytes(Generate(random)),
                 _ => Mutate(Encoding.UTF8.GetBytes(Generate(random)), random),
             };
+            _ = StoreFileFormat.RemoveText(input, "Password", out _);
             var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
             StoreReadReport report = StoreFileFormat.Read(input, values);
             string context = $"input {i}: {Encoding.UTF8.GetString(input)}";
