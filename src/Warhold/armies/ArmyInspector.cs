@@ -74,7 +74,7 @@ public sealed class ArmyInspector
     public int LoadStatsLvL()
     {
         if (army is Army.TankGrille or Army.HelicopterBomber or Army.WarplaneSpitfire) return 2;
-        return saveColumn == null ? 0 : PrefsStore.Store.GetInt(saveColumn);
+        return saveColumn == null ? 0 : UpgradeLevels.Load(saveColumn);
     }
 
     public void SaveStatsLvL(int lvl)
