@@ -10,7 +10,7 @@ namespace Warhold.Desktop.Tests.Storage;
 [SupportedOSPlatform("linux")]
 public sealed class DataFolderProcessTests
 {
-    [Fact]
+    [FullDiskFact]
     public void TheGameRunsOnAFullDiskAndKeepsTheSavedData()
     {
         using var disk = new FullDisk();

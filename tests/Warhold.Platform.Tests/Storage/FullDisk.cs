@@ -23,6 +23,35 @@ internal sealed class FullDisk : IDisposable
         }
     }
 
+    private static readonly Lazy<string?> WhyUnavailable = new(Probe);
+
+    /// <summary>Why no failing folder can be made here (root where tmpfs cannot be mounted: root ignores read-only modes), or null.</summary>
+    public static string? Unavailable => WhyUnavailable.Value;
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux()) return "a folder that fails writes is made with Linux tools here";
+        if (Environment.UserName != "root") return null;
+        string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "warhold-full-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(probe);
+        try
+        {
+            if (Run("mount", "-t", "tmpfs", "-o", "size=100k", "tmpfs", probe) != 0)
+                return "root cannot mount a small tmpfs here (no CAP_SYS_ADMIN), and read-only folders do not stop root";
+            Run("umount", probe);
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "mount cannot be run: " + e.Message;
+        }
+        finally
+        {
+            try { Directory.Delete(probe); }
+            catch (IOException) { }
+        }
+    }
+
     public string Path { get; }
 
     /// <summary>True for the filled tmpfs (writes fail with "no space"); false for the read-only folder (opening for writing fails).</summary>
@@ -64,5 +93,15 @@ internal sealed class FullDisk : IDisposable
         using Process p = Process.Start(info)!;
         p.WaitForExit();
         return p.ExitCode;
+    }
+}
+
+/// <summary>A test that needs a <see cref="FullDisk"/>: skipped with the reason where none can be made.</summary>
+public sealed class FullDiskFactAttribute : FactAttribute
+{
+    public FullDiskFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "a folder that fails writes is made with Linux tools here";
+        else if (FullDisk.Unavailable is { } why) Skip = why;
     }
 }

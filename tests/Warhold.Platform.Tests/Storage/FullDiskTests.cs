@@ -6,7 +6,7 @@ namespace Warhold.Platform.Tests.Storage;
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class FullDiskTests
 {
-    [Fact]
+    [FullDiskFact]
     public void LogStoreAndSecretsReportAFullDiskAndKeepWhatWasSaved()
     {
         using var disk = new FullDisk();
