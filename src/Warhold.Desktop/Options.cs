@@ -39,14 +39,17 @@ public sealed class Options
             ? n : throw new UsageException($"Option {name} needs a whole number, not '{v}'.");
     }
 
-    /// <summary>A "WxH" size such as 1280x720.</summary>
-    public (int Width, int Height)? GetSize(string name)
+    /// <summary>A "WxH" size such as 1280x720, each side at most <paramref name="maxSide"/>.</summary>
+    public (int Width, int Height)? GetSize(string name, int maxSide = 16384)
     {
         string? v = Get(name);
         if (v == null) return null;
         string[] p = v.Split('x', 'X');
         if (p.Length == 2 && int.TryParse(p[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(p[1], CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+        {
+            if (w > maxSide || h > maxSide) throw new UsageException($"Option {name} needs each side at most {maxSide}, not '{v}'.");
             return (w, h);
+        }
         throw new UsageException($"Option {name} needs a size like 1280x720, not '{v}'.");
     }
 }

@@ -55,13 +55,20 @@ public sealed class WindowHost : IDisposable
         new AudioWindowModule(),
     };
 
+    /// <summary>The largest window side: X11 stops at 32767 and OpenGL drivers commonly at 16384 (beyond, window creation aborts the process).</summary>
+    public const int MaxWindowSide = 16384;
+
     /// <summary>Why no window can open here, or null when a display server is reachable.</summary>
     public static string? DisplayProblem()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 return "No display: DISPLAY is not set. Run under a desktop session or xvfb-run, or pass --headless.";
+            // A DISPLAY naming no running server makes the window's own start crash the process: try it first.
+            if (!string.IsNullOrEmpty(display) && !X11.CanOpen())
+                return $"No display: the X server of DISPLAY={display} cannot be reached. Start it, fix DISPLAY, run under xvfb-run, or pass --headless.";
         }
         return null;
     }
@@ -78,6 +85,8 @@ public sealed class WindowHost : IDisposable
         Rl.ConfigFlags flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        if (_options.Width is < 1 or > MaxWindowSide || _options.Height is < 1 or > MaxWindowSide)
+            throw new WindowUnavailableException($"A window of {_options.Width}x{_options.Height} cannot be made: each side must be 1 to {MaxWindowSide} pixels.");
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no OpenGL 3.3 context?).");
         _open = true;
@@ -154,7 +163,14 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (folders are kept, unlike raylib's TakeScreenshot).</summary>
-    public void RequestScreenshot(string path) => _screenshotPath = path;
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        ScreenshotSaved = null;
+    }
+
+    /// <summary>Whether the last requested screenshot was written, by the export's own result (a file already there proves nothing); null until it was attempted.</summary>
+    public bool? ScreenshotSaved { get; private set; }
 
     private void StepLogic()
     {
@@ -179,7 +195,7 @@ public sealed class WindowHost : IDisposable
         _painter.End();
         if (_screenshotPath != null)
         {
-            SaveScreen(_screenshotPath);
+            ScreenshotSaved = SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
         RL.EndDrawing();
@@ -187,16 +203,56 @@ public sealed class WindowHost : IDisposable
         DisplayedFrames++;
     }
 
-    private void SaveScreen(string path)
+    private bool SaveScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
         Rl.Image image = RL.LoadImageFromScreen();
-        bool ok = RL.ExportImage(image, path);
+        byte[]? png = EncodePng(image);
         RL.UnloadImage(image);
-        if (ok) Runtime.Log.Info($"Screenshot saved to {path}.");
-        else Runtime.Log.Error($"Could not save the screenshot to {path}.");
+        if (png == null)
+        {
+            Runtime.Log.Error($"Could not save the screenshot to {path}: the frame could not be encoded.");
+            return false;
+        }
+        // Written here rather than by raylib's export, which reports success when a write fails (a full disk)
+        // as long as the file could be opened.
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        Runtime.Log.Info($"Screenshot saved to {path}.");
+        return true;
+    }
+
+    private static unsafe byte[]? EncodePng(Rl.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 
     private void ToggleFullScreen()
@@ -233,5 +289,34 @@ public sealed class WindowHost : IDisposable
         _gpu?.Dispose();
         RL.CloseWindow();
         _open = false;
+    }
+}
+
+/// <summary>Opens and closes a connection to the X server named by DISPLAY, the only sure test that one is there.</summary>
+internal static class X11
+{
+    public static bool CanOpen()
+    {
+        try
+        {
+            IntPtr display = NativeMethods.XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            _ = NativeMethods.XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask: the window's own start decides.
+            return true;
+        }
+    }
+
+    private static class NativeMethods
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        internal static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        internal static extern int XCloseDisplay(IntPtr display);
     }
 }

@@ -28,24 +28,32 @@ public sealed class GameCommand : ICommand
             Console.Error.WriteLine(problem + " Running headless.");
             headless = true;
         }
-        if (headless)
+        try
         {
-            var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
-            OpenLogFile(host.Runtime, DeviceStorage.Install(host.Runtime, dataDir));
-            host.Runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, orbit: false));
-            host.Runtime.Scenes.LoadScene(DemoScene.Name);
-            if (run.Frames > 0) host.Step(run.Frames);
-            else host.StepSeconds(1f);
-            Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
-            return 0;
+            if (headless)
+            {
+                var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
+                OpenStorage(host.Runtime, dataDir);
+                host.Runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, orbit: false));
+                host.Runtime.Scenes.LoadScene(DemoScene.Name);
+                if (run.Frames > 0) host.Step(run.Frames);
+                else host.StepSeconds(1f);
+                Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
+                return 0;
+            }
+            return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => OpenStorage(runtime, dataDir));
         }
-        return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => OpenLogFile(runtime, DeviceStorage.Install(runtime, dataDir)));
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 
-    /// <summary>The game's log goes beside its saved data, so a player's report can carry it.</summary>
-    private static void OpenLogFile(Runtime runtime, DeviceStorage storage)
+    /// <summary>The game's log goes beside its saved data, so a player's report can carry it; it opens before the saved data is read.</summary>
+    private static void OpenStorage(Runtime runtime, string? dataDir)
     {
-        runtime.Log.OpenFile(Path.Combine(storage.Folder, LogFileName));
+        DeviceStorage storage = DeviceStorage.Install(runtime, dataDir, LogFileName);
         runtime.Log.Info($"Warhold started; saved data in {storage.Folder}.");
     }
 

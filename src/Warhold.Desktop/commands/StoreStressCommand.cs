@@ -18,7 +18,8 @@ public sealed class StoreStressCommand : ICommand
         if (options.Positional.Count != 1) throw new UsageException("usage: Warhold.Desktop store-stress DIR [--count N]");
         int count = options.GetInt("--count", int.MaxValue);
         var log = new Log { ConsoleLevel = LogLevel.Warning };
-        var store = new KeyValueStore(options.Positional[0], log);
+        // Opened as the game opens it, lock included: a test starts a game beside it on the same folder.
+        KeyValueStore store = new DeviceStorage(options.Positional[0], log).Store;
         int start = store.GetInt("gen");
         Console.WriteLine($"start {start.ToString(CultureInfo.InvariantCulture)}");
         for (int i = 1; i <= count; i++)

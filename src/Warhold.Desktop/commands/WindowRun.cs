@@ -14,12 +14,13 @@ public sealed class WindowRun
 
     public WindowRun(Options options)
     {
-        (int w, int h) = options.GetSize("--size") ?? (1280, 720);
+        (int w, int h) = options.GetSize("--size", WindowHost.MaxWindowSide) ?? (1280, 720);
         Width = w;
         Height = h;
         Frames = options.GetInt("--frames", 0);
         if (Frames < 0) throw new UsageException("Option --frames needs a positive number.");
         Screenshot = options.Get("--screenshot");
+        if (Screenshot != null && ScreenshotProblem(Screenshot) is { } problem) throw new UsageException($"Option --screenshot: {problem}");
         Seed = options.GetInt("--seed", 1);
         ShadowMap = options.GetInt("--shadow-map", 1024);
         if (ShadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
@@ -38,6 +39,33 @@ public sealed class WindowRun
 
     /// <summary>Texels of the sun's shadow map; 0 leaves shadows to the models' own blob shadows (slow machines).</summary>
     public int ShadowMap { get; }
+
+    /// <summary>
+    /// What is wrong with a screenshot path, found before the run rather than after it: empty, not a PNG
+    /// name, a folder, or in a folder that cannot be made or written. Null when it looks writable.
+    /// </summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "needs a file path, not empty text.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})."; }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"'{path}' needs to end in .png (the screenshot is a PNG).";
+        if (Directory.Exists(full)) return $"'{path}' is a folder.";
+        string folder = Path.GetDirectoryName(full)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // A probe file shows the folder takes new files (permissions, a read-only disk).
+            string probe = Path.Combine(folder, $".warhold-probe-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder of '{path}' cannot be written ({e.Message}).";
+        }
+        return null;
+    }
 
     /// <summary>Opens the window on a scene built by <paramref name="build"/> and runs it; returns the exit code.</summary>
     public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null)
@@ -69,7 +97,7 @@ public sealed class WindowRun
             host.Run(Frames - 1);
             if (Screenshot != null) host.RequestScreenshot(Screenshot);
             if (!runtime.QuitRequested) host.Frame();
-            if (Screenshot != null && !File.Exists(Screenshot))
+            if (Screenshot != null && host.ScreenshotSaved != true)
             {
                 Console.Error.WriteLine($"The screenshot {Screenshot} was not written.");
                 return 1;

@@ -26,6 +26,11 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>Why the load failed (no such scene, or its builder threw), or null; a failed load changes no loaded scene.</summary>
+    public string? Error { get; internal set; }
+
+    public bool Failed => Error != null;
+
     /// <summary>When false, the load stops at 0.9 and waits; setting it true lets the scene activate.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
@@ -68,6 +73,9 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene has activated (its entities awake).</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when a load fails; the scenes loaded before stay as they were.</summary>
+    public event Action<SceneLoadOperation>? SceneLoadFailed;
 
     /// <summary>Raised just before a scene's entities are destroyed.</summary>
     public event Action<Scene>? SceneUnloading;
@@ -145,13 +153,26 @@ public sealed class SceneManager
         var op = new SceneLoadOperation(name, mode);
         if (!_builders.TryGetValue(name, out SceneBuilder? builder))
         {
-            _runtime.Log.Error($"Scene '{name}' cannot be loaded: no such scene is registered.");
+            op.Error = "no such scene is registered";
+            _runtime.Log.Error($"Scene '{name}' cannot be loaded: {op.Error}.");
             op.Complete();
+            SceneLoadFailed?.Invoke(op);
             return op;
         }
         Scene scene = NewScene(name);
         op.Scene = scene;
-        _pending.Add(new PendingLoad(op, scene, builder(scene).GetEnumerator(), runAtOnce));
+        IEnumerator<float> steps;
+        try
+        {
+            steps = builder(scene).GetEnumerator();
+        }
+        catch (Exception e)
+        {
+            // A builder that does its work before its first yield (not an iterator) throws here.
+            Fail(new PendingLoad(op, scene, Enumerable.Empty<float>().GetEnumerator(), runAtOnce), e);
+            return op;
+        }
+        _pending.Add(new PendingLoad(op, scene, steps, runAtOnce));
         return op;
     }
 
@@ -171,6 +192,12 @@ public sealed class SceneManager
                 {
                     more = Step(p);
                 } while (more && p.RunAtOnce);
+                if (p.Failure != null)
+                {
+                    _pending.RemoveAt(i--);
+                    Fail(p, p.Failure);
+                    continue;
+                }
                 if (more) continue;
                 p.Built = true;
             }
@@ -191,9 +218,24 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _runtime.Log.Error($"Building scene '{p.Scene.Name}' failed: {e}");
+            p.Failure = e;
             return false;
         }
+    }
+
+    /// <summary>
+    /// A builder that threw leaves a half-built scene: activating it would wake parts of a scene that does not
+    /// work and, in single mode, unload the scene the player was in. The half-built entities are discarded
+    /// (they never woke) and the scenes loaded before stay as they were.
+    /// </summary>
+    private void Fail(PendingLoad p, Exception e)
+    {
+        (p.Steps as IDisposable)?.Dispose();
+        foreach (Entity root in p.Scene.Roots.ToArray()) _runtime.DestroyImmediate(root);
+        p.Op.Error = $"{e.GetType().Name}: {e.Message}";
+        _runtime.Log.Error($"Building scene '{p.Scene.Name}' failed; the scenes loaded before are kept: {e}");
+        p.Op.Complete();
+        SceneLoadFailed?.Invoke(p.Op);
     }
 
     private void Activate(PendingLoad p)
@@ -240,5 +282,6 @@ public sealed class SceneManager
         public IEnumerator<float> Steps { get; }
         public bool RunAtOnce { get; }
         public bool Built { get; set; }
+        public Exception? Failure { get; set; }
     }
 }

@@ -36,15 +36,23 @@ public sealed class Log : IDisposable
     /// <summary>A log file beyond this size is moved to "NAME.1" when opened, so a long-lived install keeps two files at most.</summary>
     public const long MaxFileBytes = 2 * 1024 * 1024;
 
-    /// <summary>Opens (appending) the log file; failure to open it is reported on the console and otherwise ignored.</summary>
+    /// <summary>
+    /// Opens (appending) the log file; failure to open it is reported on the console and otherwise ignored.
+    /// A symbolic link, pipe or device under that name is refused: the log must not append to a file elsewhere
+    /// nor wait on a pipe.
+    /// </summary>
     public void OpenFile(string path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             try
             {
+                if (Storage.FileKind.NotRegular(path) is { } kind)
+                {
+                    Console.Error.WriteLine($"[warning] log file '{path}' is {kind}, not a plain file; it is left alone and the log goes to the console only.");
+                    return;
+                }
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var existing = new FileInfo(path);
                 if (existing.Exists && existing.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
@@ -82,17 +90,41 @@ public sealed class Log : IDisposable
                 TextWriter w = level == LogLevel.Information ? Console.Out : Console.Error;
                 w.WriteLine($"[{tag}] {message}");
             }
-            _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {message}");
+            if (_file != null) WriteToFile($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {message}");
             foreach (Action<LogLevel, string> l in _listeners) l(level, message);
         }
     }
 
+    /// <summary>Whether the log file stopped taking lines (a full disk); the lines then go to the console and listeners only.</summary>
+    public bool FileFailed { get; private set; }
+
+    // A full disk or a vanished drive must not stop the game: the first failed line closes the file with one
+    // note on the console, and logging goes on without it.
+    private void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            FileFailed = true;
+            CloseFile();
+            Console.Error.WriteLine($"[error] log file '{FilePath}' cannot be written ({e.Message}); the log goes to the console only.");
+        }
+    }
+
+    private void CloseFile()
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        // Closing flushes what is buffered, which fails the same way on a full disk.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 }

@@ -63,21 +63,65 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Moves an unreadable file aside under "NAME.corrupt-TIMESTAMP" so its bytes are kept for inspection; returns the new path, or null when even that failed.</summary>
+    /// <summary>The name part that marks a set-aside file: "NAME.corrupt-TIMESTAMP".</summary>
+    public const string SetAsideMarker = ".corrupt-";
+
+    /// <summary>
+    /// Moves an unreadable file aside under "NAME.corrupt-TIMESTAMP" so its bytes are kept for inspection; returns
+    /// the new path, or null when even that failed. The kept file is made private to the user: it may hold
+    /// what the store held (an old plain password).
+    /// </summary>
     public static string? SetAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        string target = SetAsideName(path);
         try
         {
             File.Move(path, target);
-            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        // A link moved aside still points elsewhere: changing its mode would change the target's.
+        if (FileKind.NotRegular(target) == null) MakePrivate(target);
+        return target;
+    }
+
+    /// <summary>Keeps a copy of a file's original bytes under "NAME.corrupt-TIMESTAMP", private to the user; returns its path, or null when it could not be written.</summary>
+    public static string? KeepCopy(string path, ReadOnlySpan<byte> original)
+    {
+        string target = SetAsideName(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateMode;
+        try
+        {
+            using var stream = new FileStream(target, options);
+            stream.Write(original);
+            stream.Flush(flushToDisk: true);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(target);
+            return null;
+        }
+    }
+
+    /// <summary>Owner read and write only; failures are ignored (a system without Unix modes, a file owned by another user).</summary>
+    public static void MakePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try { File.SetUnixFileMode(path, PrivateMode); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static string SetAsideName(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}{SetAsideMarker}{stamp}";
+        for (int n = 2; File.Exists(target) || FileKind.NotRegular(target) != null; n++)
+            target = $"{path}{SetAsideMarker}{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        return target;
     }
 
     private static void TryDelete(string path)

@@ -76,6 +76,11 @@ public sealed class SecretStore
     {
         AtomicFile.DeleteStaleTemporaries(FilePath);
         AtomicFile.DeleteStaleTemporaries(KeyPath);
+        if (FileKind.NotRegular(FilePath) is { } kind)
+        {
+            SetAside($"it is {kind}, not a plain file");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         byte[]? key = ReadKey();
         if (key == null)
@@ -190,6 +195,13 @@ public sealed class SecretStore
     private byte[]? ReadKey()
     {
         if (_key != null) return _key;
+        if (FileKind.NotRegular(KeyPath) is { } kind)
+        {
+            // Following a link would tighten the mode of, and trust, a file elsewhere: keep the entry aside and make a new key.
+            string? moved = AtomicFile.SetAside(KeyPath);
+            _log.Warning($"The key file '{KeyPath}' is {kind}, not a plain file; it was moved to '{moved ?? "(nowhere)"}' and a new key will be made.");
+            return null;
+        }
         if (!File.Exists(KeyPath)) return null;
         try
         {

@@ -32,7 +32,7 @@ public static class ArmyUpgrades
     public static int LoadStatsLvL(this ArmyInspector e)
     {
         if (e.army is Army.TankGrille or Army.HelicopterBomber or Army.WarplaneSpitfire) return 2;
-        return e.saveColumn == null ? 0 : PrefsStore.Store.GetInt(e.saveColumn);
+        return e.saveColumn == null ? 0 : UpgradeLevels.Load(e.saveColumn);
     }
 
     public static void SaveStatsLvL(this ArmyInspector e, int lvl)

@@ -57,6 +57,7 @@ public static class Prefs_Account
     private static void MigratePlainPassword()
     {
         KeyValueStore store = PrefsStore.Store;
+        MoveFromSetAsideCopies(store);
         string plain = store.GetString(SavedKeys.Password);
         if (plain.Length == 0) return;
         if (!PrefsStore.Secrets.Set(SavedKeys.Password, plain))
@@ -67,5 +68,16 @@ public static class Prefs_Account
         store.SetString(SavedKeys.Password, "");
         store.Flush();
         PrefsStore.Log.Info("A password saved in plain text by an earlier version was moved to the protected storage.");
+    }
+
+    /// <summary>Copies of the store kept aside as unreadable are never read again: a plain password in one is moved to the protected storage when it holds none, and removed either way.</summary>
+    private static void MoveFromSetAsideCopies(KeyValueStore store)
+    {
+        string? aside = store.RemoveTextFromSetAsideCopies(SavedKeys.Password);
+        if (string.IsNullOrEmpty(aside)) return;
+        bool moved = !PrefsStore.Secrets.Has(SavedKeys.Password) && PrefsStore.Secrets.Set(SavedKeys.Password, aside);
+        PrefsStore.Log.Info(moved
+            ? "A password saved in plain text in a set-aside copy of the saved data was moved to the protected storage."
+            : "A password saved in plain text in a set-aside copy of the saved data was removed from it.");
     }
 }

@@ -25,7 +25,24 @@ public static class UpgradeLevels
         return created;
     }
 
-    public static int Load(string key) => PrefsStore.Store.GetInt(key);
+    /// <summary>The highest upgrade level; levels are 0, 1 and 2.</summary>
+    public const int MaxLevel = 2;
+
+    /// <summary>
+    /// The stored level, within 0–<see cref="MaxLevel"/>. A level outside (an edited or damaged file) would index
+    /// past the upgrade table or show "LVL -4": it is clamped, written back (reaching the disk at the next flush)
+    /// and logged, so the warning comes once.
+    /// </summary>
+    public static int Load(string key)
+    {
+        KeyValueStore store = PrefsStore.Store;
+        int level = store.GetInt(key);
+        if (level is >= 0 and <= MaxLevel) return level;
+        int clamped = Math.Clamp(level, 0, MaxLevel);
+        store.SetInt(key, clamped);
+        PrefsStore.Log.Warning($"The saved upgrade level of {key} was {level}, outside 0–{MaxLevel}; it is now {clamped}.");
+        return clamped;
+    }
 
     public static void Save(string key, int level) => PrefsStore.Store.SetInt(key, level);
 }

@@ -76,6 +76,73 @@ public sealed class SceneTests
         Assert.NotNull(host.Scenes.ActiveScene!.Find("part4"));
     }
 
+    private sealed class Wakes : Component
+    {
+        public static int Count;
+
+        protected internal override void Awake() => Count++;
+    }
+
+    // A builder that throws after building part of its scene: an action run at once, an iterator run over
+    // frames, or a builder that works before returning its steps.
+    public static TheoryData<string, bool> BrokenBuilders => new()
+    {
+        { "action", false },
+        { "action", true },
+        { "iterator", false },
+        { "eager", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBuilders))]
+    public void ABuilderThatThrowsKeepsThePreviousSceneAndReportsTheFailure(string builder, bool additive)
+    {
+        var log = new Log { WriteToConsole = false };
+        var host = new HeadlessHost(new RuntimeOptions { Log = log });
+        host.Scenes.Register("MainScene", s => s.CreateEntity("GameController").Tag = "GameController");
+        static IEnumerable<float> Broken(Scene s)
+        {
+            s.CreateEntity("Half").AddComponent<Wakes>();
+            yield return 0.5f;
+            throw new InvalidOperationException("content missing");
+        }
+        if (builder == "iterator") host.Scenes.Register("Broken", Broken);
+        else if (builder == "eager") host.Scenes.Register("Broken", (SceneBuilder)(s =>
+        {
+            s.CreateEntity("Half").AddComponent<Wakes>();
+            throw new InvalidOperationException("content missing");
+        }));
+        else host.Scenes.Register("Broken", (Action<Scene>)(s =>
+        {
+            s.CreateEntity("Half").AddComponent<Wakes>();
+            throw new InvalidOperationException("content missing");
+        }));
+        host.Scenes.LoadScene("MainScene");
+        Entity controller = host.Runtime.FindWithTag("GameController")!;
+        var failed = new List<SceneLoadOperation>();
+        host.Scenes.SceneLoadFailed += failed.Add;
+        Wakes.Count = 0;
+
+        LoadSceneMode mode = additive ? LoadSceneMode.Additive : LoadSceneMode.Single;
+        if (builder == "iterator")
+        {
+            host.Scenes.LoadSceneAsync("Broken", mode);
+            for (int i = 0; i < 4; i++) host.Step();
+        }
+        else host.Scenes.LoadScene("Broken", mode);
+        SceneLoadOperation op = Assert.Single(failed);
+
+        Assert.True(op.IsDone && op.Failed, builder);
+        Assert.Contains("content missing", op.Error, StringComparison.Ordinal);
+        Assert.Equal("MainScene", host.Scenes.ActiveSceneName);
+        Assert.Single(host.Scenes.LoadedScenes);
+        Assert.False(controller.IsDestroyed);
+        Assert.True(controller.ActiveInHierarchy);
+        Assert.Equal(0, Wakes.Count);
+        Assert.Null(host.Scenes.GetSceneByName("Broken"));
+        Assert.Equal(1, log.ErrorCount);
+    }
+
     [Fact]
     public void LoadingAnUnknownSceneIsLoggedNotThrown()
     {

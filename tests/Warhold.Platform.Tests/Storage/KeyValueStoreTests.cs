@@ -83,8 +83,8 @@ public sealed class KeyValueStoreTests
         { "garbage", [0xFF, 0x00, 0x13, 0x37, 0xC3] },
         { "empty", [] },
         { "truncated", "{\"format\":\"warhold-store\",\"version\":1,\"ints\":{\"Consumables\":3"u8.ToArray() },
-        { "wrong kind", "{\"format\":\"warhold-store\",\"version\":1,\"ints\":{\"Consumables\":\"many\"}}"u8.ToArray() },
-        { "too big", "{\"format\":\"warhold-store\",\"version\":1,\"ints\":{\"Consumables\":99999999999}}"u8.ToArray() },
+        { "another format", "{\"format\":\"other\",\"version\":1,\"ints\":{\"Consumables\":3}}"u8.ToArray() },
+        { "text version", "{\"format\":\"warhold-store\",\"version\":\"1\",\"ints\":{\"Consumables\":3}}"u8.ToArray() },
         { "future version", "{\"format\":\"warhold-store\",\"version\":9,\"ints\":{}}"u8.ToArray() },
         { "other json", "[1,2,3]"u8.ToArray() },
     };
@@ -103,12 +103,81 @@ public sealed class KeyValueStoreTests
         Assert.NotNull(store.SetAsidePath);
         Assert.Contains(".corrupt-", store.SetAsidePath, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(AtomicFile.PrivateMode, File.GetUnixFileMode(store.SetAsidePath!));
         Assert.False(File.Exists(path), label);
 
         store.SetInt("Consumables", 1);
         Assert.True(store.Flush());
         Assert.Equal(1, new KeyValueStore(dir.Path, dir.Log).GetInt("Consumables"));
         Assert.Single(dir.Warnings);
+    }
+
+    private static string StoreJson(string version, string ints, string texts)
+        => "{\"format\":\"warhold-store\",\"version\":" + version + ",\"ints\":{" + ints + "\"Consumables\":300,\"RunOnlyOnce\":0},\"texts\":{" + texts + "\"NickName\":\"Zoë\"}}";
+
+    // A file with one odd value "Odd" among good ones, and the integer it plainly means (null: it is set aside; -1: no "Odd").
+    public static TheoryData<string, string, int?> OddValues => new()
+    {
+        { "fraction", StoreJson("1", "\"Odd\":1.5,", ""), null },
+        { "beyond the integer range", StoreJson("1", "\"Odd\":3000000000,", ""), null },
+        { "text among the integers", StoreJson("1", "\"Odd\":\"12\",", ""), null },
+        { "flag among the integers", StoreJson("1", "\"Odd\":true,", ""), null },
+        { "null", StoreJson("1", "\"Odd\":null,", ""), null },
+        { "huge exponent", StoreJson("1", "\"Odd\":1e400,", ""), null },
+        { "number among the texts", StoreJson("1", "", "\"Odd\":7,"), null },
+        { "whole number with a point", StoreJson("1", "\"Odd\":12.0,", ""), 12 },
+        { "whole number with an exponent", StoreJson("1", "\"Odd\":-1.2e1,", ""), -12 },
+        { "version written 1.0", StoreJson("1.0", "", ""), -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void OneOddValueIsSetAsideAloneAndEveryOtherValueIsKept(string label, string json, int? plain)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(KeyValueStore.DefaultFileName);
+        byte[] original = Encoding.UTF8.GetBytes(json);
+        File.WriteAllBytes(path, original);
+
+        var store = new KeyValueStore(dir.Path, dir.Log);
+        Assert.Equal(300, store.GetInt("Consumables"));
+        Assert.Equal(0, store.GetInt("RunOnlyOnce", -1));
+        Assert.Equal("Zoë", store.GetString("NickName"));
+        if (plain == null)
+        {
+            Assert.False(store.HasKey("Odd"), label);
+            Assert.Contains("\"Odd\"", Assert.Single(dir.Warnings), StringComparison.Ordinal);
+        }
+        else
+        {
+            if (plain != -1) Assert.Equal(plain, store.GetInt("Odd"));
+            Assert.Empty(dir.Warnings);
+        }
+        Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath!));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(AtomicFile.PrivateMode, File.GetUnixFileMode(store.SetAsidePath!));
+
+        // The repaired content is written at the next flush, and then reads without a word.
+        Assert.True(store.Flush());
+        int lines = dir.Lines.Count;
+        var reopened = new KeyValueStore(dir.Path, dir.Log);
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal(lines, dir.Lines.Count);
+        Assert.Equal(300, reopened.GetInt("Consumables"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsDroppedAndTheWholeStoreRead()
+    {
+        using var dir = new TempFolder();
+        byte[] original = [.. Encoding.UTF8.Preamble, .. "{\"format\":\"warhold-store\",\"version\":1,\"ints\":{\"Consumables\":300},\"texts\":{\"NickName\":\"x\"}}"u8];
+        File.WriteAllBytes(dir.File(KeyValueStore.DefaultFileName), original);
+        var store = new KeyValueStore(dir.Path, dir.Log);
+        Assert.Equal(300, store.GetInt("Consumables"));
+        Assert.Equal("x", store.GetString("NickName"));
+        Assert.Empty(dir.Warnings);
+        Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.True(store.Flush());
+        Assert.False(File.ReadAllBytes(dir.File(KeyValueStore.DefaultFileName)).AsSpan().StartsWith(Encoding.UTF8.Preamble));
     }
 
     [Fact]

@@ -10,10 +10,13 @@ public sealed class UpgradeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "warhold-upgrades-" + Guid.NewGuid().ToString("N"));
     private readonly KeyValueStore _store;
+    private readonly List<string> _warnings = new();
 
     public UpgradeTests()
     {
-        var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var log = new Log { WriteToConsole = false };
+        log.AddListener((level, message) => { if (level == LogLevel.Warning) _warnings.Add(message); });
+        var host = new HeadlessHost(new RuntimeOptions { Log = log });
         _store = DeviceStorage.Install(host.Runtime, _folder).Store;
     }
 
@@ -47,6 +50,25 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(level, _store.GetInt("AK47"));
         Assert.Equal(gemsLeft, _store.GetInt("Consumables"));
         Assert.Equal(bought ? "LVL 2" : "LVL 1", e.ReturnLevelInfo());
+    }
+
+    [Theory]
+    [InlineData(-4, 0)]
+    [InlineData(3, 2)]
+    [InlineData(8, 2)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue, 2)]
+    public void AStoredLevelOutsideTheTableIsClampedOnReadWithOneWarning(int stored, int level)
+    {
+        _store.SetInt("Consumables", 1000);
+        _store.SetInt("AK47", stored);
+        ArmyInspector e = Entry(Army.AK47);
+        e.InitTroopSaveStats();
+        Assert.Equal($"LVL {level + 1}", e.ReturnLevelInfo());
+        Assert.Equal(level, e.LoadStatsLvL());
+        Assert.Equal(level == 0, e.UpgradeStats());
+        Assert.Single(_warnings);
+        Assert.Contains("AK47", _warnings[0], StringComparison.Ordinal);
     }
 
     [Fact]

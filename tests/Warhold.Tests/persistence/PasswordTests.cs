@@ -59,6 +59,46 @@ public sealed class PasswordTests
         AssertNotOnDisk(data);
     }
 
+    // Store files from which the plain password reaches a set-aside copy: cut off (moved aside whole), with one
+    // bad value (copied aside, the rest read), and one an earlier version left aside, readable by all.
+    public static TheoryData<string, string, string> SetAsideFiles => new()
+    {
+        { "cut off", KeyValueStore.DefaultFileName, "{\"format\":\"warhold-store\",\"version\":1,\"texts\":{\"Password\":\"" + Secret + "\",\"UserName\":\"mar" },
+        { "one bad value", KeyValueStore.DefaultFileName, "{\"format\":\"warhold-store\",\"version\":1,\"ints\":{\"Consumables\":1.5},\"texts\":{\"Password\":\"" + Secret + "\"}}" },
+        { "left by an earlier version", KeyValueStore.DefaultFileName + ".corrupt-20240101T000000Z", "garbage {\"Password\" : \"" + Secret + "\"} more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetAsideFiles))]
+    public void APlainPasswordInASetAsideCopyIsMovedAndTheCopyMadePrivate(string label, string name, string content)
+    {
+        using var data = new SavedDataFixture();
+        string path = Path.Combine(data.Folder, name);
+        File.WriteAllText(path, content);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        data.Start(firstSave: true);
+        AssertNotOnDisk(data);
+        Assert.Equal(Secret, Prefs_Account.LoadPassword());
+        string[] copies = Directory.GetFiles(data.Folder, KeyValueStore.DefaultFileName + ".corrupt-*");
+        Assert.True(copies.Length == 1, label);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(copies[0]));
+        AssertNeverLogged(data);
+    }
+
+    [Fact]
+    public void AnOldPasswordInASetAsideCopyNeverReplacesTheProtectedOne()
+    {
+        using var data = new SavedDataFixture();
+        data.Start(firstSave: true);
+        Prefs_Account.SavePassword("current");
+        File.WriteAllText(Path.Combine(data.Folder, KeyValueStore.DefaultFileName + ".corrupt-20240101T000000Z"), "{\"texts\":{\"Password\":\"" + Secret + "\"");
+
+        data.Start(firstSave: true);
+        AssertNotOnDisk(data);
+        Assert.Equal("current", Prefs_Account.LoadPassword());
+    }
+
     private static void AssertNotOnDisk(SavedDataFixture data)
     {
         foreach (string file in Directory.GetFiles(data.Folder))

@@ -20,6 +20,8 @@ internal sealed class SavedDataFixture : IDisposable
 
     public HeadlessHost Host { get; private set; } = null!;
 
+    private DeviceStorage? _storage;
+
     public DeviceStorage Storage { get; private set; } = null!;
 
     public KeyValueStore Store => Storage.Store;
@@ -35,7 +37,9 @@ internal sealed class SavedDataFixture : IDisposable
         var log = new Log { WriteToConsole = false };
         log.AddListener((level, message) => Lines.Add((level, message)));
         Host = new HeadlessHost(new RuntimeOptions { Log = log });
-        Storage = DeviceStorage.Install(Host.Runtime, Folder);
+        // The previous "process" ends here: its hold on the data folder goes with it.
+        _storage?.Dispose();
+        Storage = _storage = DeviceStorage.Install(Host.Runtime, Folder);
         Host.CreateScene("MainScene");
         if (firstSave) RunFirstSave();
         return this;
@@ -55,6 +59,7 @@ internal sealed class SavedDataFixture : IDisposable
 
     public void Dispose()
     {
+        _storage?.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }
