@@ -31,7 +31,7 @@ public static class CommandLine
     public const string DefaultCommand = "game";
 
     /// <summary>Exit code of a tool stopped by content it cannot use.</summary>
-    public const int EXIT_BAD_CONTENT = 3;
+    public const int EXIT_BAD_CONTENT = 2;
 
     public static int Run(string[] args)
     {

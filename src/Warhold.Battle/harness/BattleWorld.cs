@@ -37,6 +37,8 @@ public sealed class BattleWorld
             : new KindBattle(setup.seed, contentRoot);
         var world = new BattleWorld(setup, harness.Harness.Scene, harness.Controller, harness.Registry, harness.Harness.Host);
         world.PlaceTroops();
+        // Nobody reads a headless battle's log: a battle built on content that failed to load is refused, not fought.
+        if (harness.Harness.FirstError is { } error) throw new ContentException($"The battle cannot be set up: {error}");
         return world;
     }
 

@@ -25,7 +25,12 @@ public sealed class HeadlessBattle
 
     public HeadlessBattle(int seed = 1, string sceneName = "Battle")
     {
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { WriteToConsole = false } });
+        var log = new Log { WriteToConsole = false };
+        log.AddListener((level, text) =>
+        {
+            if (level == LogLevel.Error) FirstError ??= text;
+        });
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = log });
         Scene = Host.CreateScene(sceneName);
         Physics = Runtime.GetOrAddSystem<PhysicsWorld>();
         BattleLayers.Load(Runtime.Log).Install(Physics.Layers, Runtime.Log);
@@ -41,6 +46,9 @@ public sealed class HeadlessBattle
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The first error this battle logged (its log stays off the console), or null.</summary>
+    public string? FirstError { get; private set; }
 
     public Runtime Runtime => Host.Runtime;
 

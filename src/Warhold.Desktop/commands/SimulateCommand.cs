@@ -115,7 +115,8 @@ public sealed class SimulateCommand : ICommand
             workers[w].Start();
         }
         foreach (Thread t in workers) t.Join();
-        if (failure != null) throw new InvalidOperationException($"A battle failed: {failure.Message}", failure);
+        // The first failure as it was thrown, so a content error still reads as one (file and field, exit 2).
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         return results;
     }
 
