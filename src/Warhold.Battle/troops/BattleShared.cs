@@ -20,6 +20,7 @@ public sealed class BattleShared
     public Entity? particlesManager;
     public Entity? audioBattleManager;
     public IBattleScreens? uiManager;
+    public IArmyManager? levelManager;
     public IPoolManager? poolBulletTank;
     public IPoolManager? poolBullet;
     public IPoolManager? poolHelicopterRockets;
@@ -32,6 +33,10 @@ public sealed class BattleShared
     public int layerBot2 = -1;
     public int layerBotHitBarrier = -1;
     private bool _layersResolved;
+
+    // Missing services are looked for again at most once a frame: a thousand troops placed in one frame would
+    // otherwise each walk the whole scene for tags a headless battle never has.
+    private int _missingLookedUpFrame = -1;
 
     private readonly Dictionary<string, IPoolManager> _pools = new(StringComparer.Ordinal);
 
@@ -64,9 +69,12 @@ public sealed class BattleShared
         return s;
     }
 
-    /// <summary>Looks up every service not yet found or whose entity is gone.</summary>
+    /// <summary>Looks up every service not yet found or whose entity is gone (missing ones once a frame).</summary>
     public void Resolve()
     {
+        int frame = _runtime.Time.FrameCount;
+        if (frame == _missingLookedUpFrame && !AnyGone()) return;
+        _missingLookedUpFrame = frame;
         if (!_layersResolved)
         {
             layerBot = TroopLayers.NameToLayer(_runtime, TroopLayers.BOT);
@@ -78,6 +86,7 @@ public sealed class BattleShared
         FindEntity(ref particlesManager, "Particles_Manager");
         FindEntity(ref audioBattleManager, "AudioBattleManager");
         Find(ref uiManager, "Ui_Manager");
+        Find(ref levelManager, "Level_Manager");
         Find(ref poolBulletTank, "PoolManager_BulletTank");
         Find(ref poolBullet, "PoolManager_BulletPistol");
         Find(ref poolHelicopterRockets, "PoolManager_BulletHelicopterRockets");
@@ -87,6 +96,14 @@ public sealed class BattleShared
         Find(ref poolBM30, "PoolManager_BM30");
         Find(ref poolMortar, "PoolManager_Mortar");
     }
+
+    // A found service whose entity has gone since (its scene reloaded) is looked for again at once.
+    private bool AnyGone()
+        => Gone(gameController) || Gone(uiManager) || Gone(levelManager) || Gone(poolBulletTank) || Gone(poolBullet) || Gone(poolHelicopterRockets)
+           || Gone(poolBulletAA) || Gone(poolBombHelicopter) || Gone(poolAAJeep) || Gone(poolBM30) || Gone(poolMortar)
+           || particlesManager is { IsDestroyed: true } || audioBattleManager is { IsDestroyed: true };
+
+    private static bool Gone(object? service) => service is Component c && (c.IsDestroyed || !c.IsAttached || c.Entity.Scene == null);
 
     /// <summary>The shared projectile pool tagged <paramref name="tag"/>, looked up once and again only when it is gone.</summary>
     public IPoolManager? Pool(string tag)

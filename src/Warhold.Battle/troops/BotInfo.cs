@@ -44,7 +44,9 @@ public sealed class BotInfo
             boxSize = new Vector3(s.Z / 2f, s.Y / 2f, s.X / 2f);
         }
         isPlayer = false;
-        level_Manager = troopEntity.Runtime.FindWithTag("Level_Manager")?.GetComponent<IArmyManager>();
+        BattleShared shared = BattleShared.Of(troopEntity.Runtime);
+        shared.Resolve();
+        level_Manager = shared.levelManager;
         referencesManager = troopEntity.GetComponent<AllReferencesManager>();
         botInfoUpgrades = troopEntity.GetComponent<IBotInfoSetUp>();
         if (referencesManager?.thisRB != null) referencesManager.thisRB.Constraints = referencesManager.startingConstrains;
