@@ -75,6 +75,10 @@ public sealed class FixtureAttack : Component, IBotAttack
     {
     }
 
+    public void StopFiring()
+    {
+    }
+
     public void ResetEverything() => hits = 0;
 
     private void Strike()

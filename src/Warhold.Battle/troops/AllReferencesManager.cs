@@ -210,6 +210,7 @@ public sealed partial class AllReferencesManager : Component
         botEvade?.StopEvade();
         StopWeaponSideEffects();
         botAttack?.StopExplosion();
+        botAttack?.StopFiring();
     }
 
     public void ResetEverything()
@@ -289,6 +290,8 @@ public sealed partial class AllReferencesManager : Component
     public void EvadeAnimEnd()
     {
         botEvade?.ResetEvade();
+        // A wreck stays on the wreck layer until its reset.
+        if (botMovement is { isDead: true }) return;
         int layer = IsPlayer() ? LAYER_BOT : LAYER_BOT2;
         if (layer >= 0) Entity.Layer = layer;
     }

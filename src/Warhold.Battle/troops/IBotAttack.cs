@@ -43,6 +43,9 @@ public interface IBotAttack
     /// <summary>Stops the self-destroying explosion weapon's effects, when the troop has one.</summary>
     void StopExplosion();
 
+    /// <summary>Stops every shot still to come (a ripple under way) and every blow in progress: the dead fire nothing more.</summary>
+    void StopFiring();
+
     void ResetEverything();
 }
 

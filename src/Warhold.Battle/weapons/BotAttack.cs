@@ -209,5 +209,11 @@ public sealed class BotAttack : Component, IBotAttack
 
     public void StopExplosion() => weaponExplosion?.StopEverything();
 
+    public void StopFiring()
+    {
+        Reset_Melee();
+        for (int i = 1; i <= 5; i++) Ranged(i)?.StopFiring();
+    }
+
     public void ResetEverything() => weaponExplosion?.ResetEverything();
 }

@@ -56,9 +56,11 @@ public sealed class BattleHashTests
             battle.Harness.Host.StepUntil(() => battle.Controller.LastResult != null, perSample);
             foreach (BotInfo b in troops)
             {
-                Transform t = b.troopEntity.Transform;
+                // Where the battle knows the troop: a corpse or wreck moving afterwards is only shown.
                 BotMovement m = b.referencesManager!.botMovement!;
-                foreach (float v in new[] { t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W, m.m_health, (float)m.currentMovementState })
+                System.Numerics.Vector3 p = m.BattlePosition;
+                System.Numerics.Quaternion r = m.BattleRotation;
+                foreach (float v in new[] { p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, m.m_health, (float)m.currentMovementState })
                 {
                     h ^= BitConverter.SingleToUInt32Bits(v);
                     h *= 1099511628211UL;

@@ -42,6 +42,8 @@ internal sealed class RecordingAttack : Component, IBotAttack
 
     public void StopExplosion() => calls.Add("StopExplosion");
 
+    public void StopFiring() => calls.Add("StopFiring");
+
     public void ResetEverything() => calls.Add("ResetEverything");
 }
 
