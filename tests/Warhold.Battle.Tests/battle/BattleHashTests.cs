@@ -16,11 +16,11 @@ namespace Warhold.Battle.Tests.Battle;
 /// </summary>
 public sealed class BattleHashTests
 {
-    private sealed record Recorded(string name, int seed, string blue, string red, string result, float seconds, string hash);
+    internal sealed record Recorded(string name, int seed, string blue, string red, string result, float seconds, string hash);
 
     private const float MAX_SECONDS = 90f;
 
-    private static readonly (string name, int seed, string blue, string red)[] Sets =
+    internal static readonly (string name, int seed, string blue, string red)[] Sets =
     {
         ("mixed dozen", 3,
             "10,0,14,-4|10,0,14,0|10,1,14,4|9,0,16,-2|9,2,16,2|4,1,22,0|21,0,26,6|12,0,18,-6|12,0,18,6|1,0,24,-8|15,0,24,8|5,0,28,0",
@@ -39,9 +39,14 @@ public sealed class BattleHashTests
     private static string FixturePath([System.Runtime.CompilerServices.CallerFilePath] string here = "")
         => Path.Combine(Path.GetDirectoryName(here)!, "BattleHashes.json");
 
-    private static Recorded Fight(string name, int seed, string blueText, string redText)
+    /// <summary>
+    /// Fights one set; <paramref name="watch"/> may add a stand-in camera to the scene first. Also returns the
+    /// battle random's next draw, which tells whether anything drew from it a different number of times.
+    /// </summary>
+    internal static (Recorded recorded, uint nextDraw) Fight(string name, int seed, string blueText, string redText, Action<Scene>? watch = null)
     {
         var battle = new KindBattle(seed);
+        watch?.Invoke(battle.Harness.Scene);
         Func<Army, int> price = k => battle.Registry.Catalogue.TryGet(k, out ArmyInspector e) ? e.price : 0;
         Assert.True(BotArmyRecording.TryParseStrict(blueText, price, out List<RecordedBotTroop> blue, out string e1), e1);
         Assert.True(BotArmyRecording.TryParseStrict(redText, price, out List<RecordedBotTroop> red, out string e2), e2);
@@ -49,32 +54,21 @@ public sealed class BattleHashTests
         foreach (RecordedBotTroop t in blue) troops.Add(battle.Place(t.army, true, t.xPosition, t.zPosition, t.level));
         foreach (RecordedBotTroop t in red) troops.Add(battle.Place(t.army, false, t.xPosition, t.zPosition, t.level));
         battle.Begin();
-        ulong h = 14695981039346656037UL;
+        var hash = new BattleHash();
         int frames = (int)(MAX_SECONDS * 60f), perSample = 60;
         for (int f = 0; f < frames && battle.Controller.LastResult == null; f += perSample)
         {
             battle.Harness.Host.StepUntil(() => battle.Controller.LastResult != null, perSample);
-            foreach (BotInfo b in troops)
-            {
-                // Where the battle knows the troop: a corpse or wreck moving afterwards is only shown.
-                BotMovement m = b.referencesManager!.botMovement!;
-                System.Numerics.Vector3 p = m.BattlePosition;
-                System.Numerics.Quaternion r = m.BattleRotation;
-                foreach (float v in new[] { p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, m.m_health, (float)m.currentMovementState })
-                {
-                    h ^= BitConverter.SingleToUInt32Bits(v);
-                    h *= 1099511628211UL;
-                }
-            }
+            hash.Sample(troops);
         }
         string result = battle.Controller.LastResult?.ToString() ?? "none";
-        return new Recorded(name, seed, blueText, redText, result, battle.Seconds, h.ToString("x16", CultureInfo.InvariantCulture));
+        return (new Recorded(name, seed, blueText, redText, result, battle.Seconds, hash.ToString()), battle.Harness.Scene.Random.NextUInt());
     }
 
     [Fact]
     public void RecordedArmiesFightTheRecordedBattles()
     {
-        List<Recorded> now = Sets.Select(s => Fight(s.name, s.seed, s.blue, s.red)).ToList();
+        List<Recorded> now = Sets.Select(s => Fight(s.name, s.seed, s.blue, s.red).recorded).ToList();
         string path = FixturePath();
         if (Environment.GetEnvironmentVariable("WARHOLD_RECORD_HASHES") == "1")
         {
