@@ -79,6 +79,10 @@ public sealed class FixtureAttack : Component, IBotAttack
     {
     }
 
+    public void CollectFiringPoints(List<Transform> into)
+    {
+    }
+
     public void ResetEverything() => hits = 0;
 
     private void Strike()

@@ -87,11 +87,25 @@ public sealed partial class AllReferencesManager : Component
         BasicMovement? locomotion = Locomotion;
         if (locomotion != null && thisRB != null) locomotion.SetupReferences(thisRB, Transform);
 
+        KeepFiringPointsPosed();
+
         isRanged = botAttack?.HasRangedWeapon ?? false;
         isStationary = classicMovement != null && classicMovement.isStationary;
         isPlane = planeMovement != null;
         isAlwaysRunningTroop = ramMovement != null || planeMovement != null;
         hasWeaponSideEffects = weaponSideEffects != null;
+    }
+
+    /// <summary>
+    /// Off screen the animator skips posing, but not the bones the guns and blades hang from: where a shot leaves
+    /// or a blow lands must not depend on whether a camera drew the troop.
+    /// </summary>
+    private void KeepFiringPointsPosed()
+    {
+        if (thisAnimator == null || botAttack == null) return;
+        var points = new List<Transform>();
+        botAttack.CollectFiringPoints(points);
+        foreach (Transform t in points) thisAnimator.KeepPosed(t);
     }
 
     // ---- queries ----

@@ -44,6 +44,10 @@ internal sealed class RecordingAttack : Component, IBotAttack
 
     public void StopFiring() => calls.Add("StopFiring");
 
+    public void CollectFiringPoints(List<Transform> into)
+    {
+    }
+
     public void ResetEverything() => calls.Add("ResetEverything");
 }
 
