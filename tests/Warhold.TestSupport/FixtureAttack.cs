@@ -75,6 +75,14 @@ public sealed class FixtureAttack : Component, IBotAttack
     {
     }
 
+    public void StopFiring()
+    {
+    }
+
+    public void CollectFiringPoints(List<Transform> into)
+    {
+    }
+
     public void ResetEverything() => hits = 0;
 
     private void Strike()

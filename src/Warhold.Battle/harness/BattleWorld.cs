@@ -106,7 +106,8 @@ public sealed class BattleWorld
         if (_begun) throw new InvalidOperationException("This battle has begun already.");
         _begun = true;
         Runtime.MakeCurrent();
-        Scene.Random.Reseed(Setup.seed);
+        // Both streams, so the cosmetic one follows the set-up too.
+        Scene.Reseed(Setup.seed);
         Controller.SetupLevel(_bots);
         Controller.Begin();
     }
@@ -128,26 +129,8 @@ public sealed class BattleWorld
 
     private HeadlessHost OwnHost() => _host ?? throw new InvalidOperationException("This battle is stepped by the window that holds it.");
 
-    /// <summary>A hash of every troop's pose, health and movement state, in activation order: equal hashes mean equal battles.</summary>
-    public ulong Hash(ulong h = 14695981039346656037UL)
-    {
-        foreach ((_, BotInfo b) in _troops)
-        {
-            Transform t = b.troopEntity.Transform;
-            BotMovement m = b.referencesManager!.botMovement!;
-            Mix(ref h, t.Position.X); Mix(ref h, t.Position.Y); Mix(ref h, t.Position.Z);
-            Mix(ref h, t.Rotation.X); Mix(ref h, t.Rotation.Y); Mix(ref h, t.Rotation.Z); Mix(ref h, t.Rotation.W);
-            Mix(ref h, m.m_health);
-            Mix(ref h, (float)m.currentMovementState);
-        }
-        return h;
-    }
-
-    private static void Mix(ref ulong h, float v)
-    {
-        h ^= BitConverter.SingleToUInt32Bits(v);
-        h *= 1099511628211UL;
-    }
+    /// <summary>Mixes every troop into <paramref name="hash"/>, in activation order, where the battle knows it.</summary>
+    public void Sample(BattleHash hash) => hash.Sample(Troops);
 
     /// <summary>Survivors and losses of one side, per kind.</summary>
     public SideOutcome Outcome(bool blue)

@@ -111,26 +111,12 @@ public sealed class HeadlessBattle
         return Controller.LastResult;
     }
 
-    /// <summary>A hash of every troop's pose, health and state, in map order: equal hashes mean equal battles.</summary>
+    /// <summary>A hash of every troop where the battle knows it, with its health and state, in map order: equal hashes mean equal battles.</summary>
     public ulong Hash()
     {
-        ulong h = 14695981039346656037UL;
-        foreach (BotInfo b in Bots.Values)
-        {
-            Transform t = b.troopEntity.Transform;
-            BotMovement m = b.referencesManager!.botMovement!;
-            Mix(ref h, t.Position.X); Mix(ref h, t.Position.Y); Mix(ref h, t.Position.Z);
-            Mix(ref h, t.Rotation.X); Mix(ref h, t.Rotation.Y); Mix(ref h, t.Rotation.Z); Mix(ref h, t.Rotation.W);
-            Mix(ref h, m.m_health);
-            Mix(ref h, (float)m.currentMovementState);
-        }
-        return h;
-    }
-
-    private static void Mix(ref ulong h, float v)
-    {
-        h ^= BitConverter.SingleToUInt32Bits(v);
-        h *= 1099511628211UL;
+        var hash = new BattleHash();
+        hash.Sample(Bots.Values);
+        return hash.Value;
     }
 }
 

@@ -86,11 +86,25 @@ public sealed partial class AllReferencesManager : Component
         BasicMovement? locomotion = Locomotion;
         if (locomotion != null && thisRB != null) locomotion.SetupReferences(thisRB, Transform);
 
+        KeepFiringPointsPosed();
+
         isRanged = botAttack?.HasRangedWeapon ?? false;
         isStationary = classicMovement != null && classicMovement.isStationary;
         isPlane = planeMovement != null;
         isAlwaysRunningTroop = ramMovement != null || planeMovement != null;
         hasWeaponSideEffects = weaponSideEffects != null;
+    }
+
+    /// <summary>
+    /// Off screen the animator skips posing, but not the bones the guns and blades hang from: where a shot leaves
+    /// or a blow lands must not depend on whether a camera drew the troop.
+    /// </summary>
+    private void KeepFiringPointsPosed()
+    {
+        if (thisAnimator == null || botAttack == null) return;
+        var points = new List<Transform>();
+        botAttack.CollectFiringPoints(points);
+        foreach (Transform t in points) thisAnimator.KeepPosed(t);
     }
 
     // ---- queries ----
@@ -214,6 +228,7 @@ public sealed partial class AllReferencesManager : Component
         botEvade?.StopEvade();
         StopWeaponSideEffects();
         botAttack?.StopExplosion();
+        botAttack?.StopFiring();
     }
 
     public void ResetEverything()
@@ -295,6 +310,8 @@ public sealed partial class AllReferencesManager : Component
     public void EvadeAnimEnd()
     {
         botEvade?.ResetEvade();
+        // A wreck stays on the wreck layer until its reset.
+        if (botMovement is { isDead: true }) return;
         int layer = IsPlayer() ? LAYER_BOT : LAYER_BOT2;
         if (layer >= 0) Entity.Layer = layer;
     }

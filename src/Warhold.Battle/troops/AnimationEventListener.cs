@@ -13,26 +13,30 @@ public sealed class AnimationEventListener : Component
     /// <summary>Which ranged weapon the plain ranged-attack event fires: 0 the primary, 1 to 5 a numbered one.</summary>
     public int attackRangedWeapon;
 
-    private IBotAttack? Attack => referencesManager?.botAttack;
+    // A dead troop's clips may still play for a watcher (a death clip, the end of a blow); they fire nothing, as a
+    // troop nobody sees is switched off at death and plays no clip at all.
+    private IBotAttack? Attack => Alive ? referencesManager?.botAttack : null;
+
+    private bool Alive => referencesManager?.botMovement is not { isDead: true };
 
     protected override void Awake() => referencesManager ??= GetComponent<AllReferencesManager>();
 
     public void AnimationEvent_AttackMelee()
     {
         Attack?.Attack_Melee();
-        referencesManager?.Attacked();
+        Attacked();
     }
 
     public void AnimationEvent_AttackMelee1()
     {
         Attack?.Attack_Melee1();
-        referencesManager?.Attacked();
+        Attacked();
     }
 
     public void AnimationEvent_AttackMelee2()
     {
         Attack?.Attack_Melee2();
-        referencesManager?.Attacked();
+        Attacked();
     }
 
     public void AnimationEvent_AttackRanged()
@@ -41,7 +45,7 @@ public sealed class AnimationEventListener : Component
         {
             case 0:
                 Attack?.Attack_Ranged();
-                referencesManager?.Attacked();
+                Attacked();
                 break;
             case >= 1 and <= 5:
                 FireNumbered(attackRangedWeapon);
@@ -63,14 +67,14 @@ public sealed class AnimationEventListener : Component
     {
         Attack?.Attack_Ranged(1, true);
         Attack?.Attack_Ranged(2, true);
-        referencesManager?.Attacked();
+        Attacked();
     }
 
     public void AnimationEvent_AttackRanged34()
     {
         Attack?.Attack_Ranged(3, true);
         Attack?.Attack_Ranged(4, true);
-        referencesManager?.Attacked();
+        Attacked();
     }
 
     /// <summary>A shot that does not restart the attack pause.</summary>
@@ -82,7 +86,12 @@ public sealed class AnimationEventListener : Component
     private void FireNumbered(int index)
     {
         Attack?.Attack_Ranged(index, true);
-        referencesManager?.Attacked();
+        Attacked();
+    }
+
+    private void Attacked()
+    {
+        if (Alive) referencesManager?.Attacked();
     }
 
     public void AnimationEvent_ResetMelee() => Attack?.Reset_Melee();
@@ -91,7 +100,10 @@ public sealed class AnimationEventListener : Component
 
     public void AnimationEvent_ResetMelee2() => Attack?.Reset_Melee2();
 
-    public void AnimationEvent_AttackMachine() => referencesManager?.botAnimationMachine?.AttackMachine();
+    public void AnimationEvent_AttackMachine()
+    {
+        if (Alive) referencesManager?.botAnimationMachine?.AttackMachine();
+    }
 
     public void AnimationEvent_Reload() => Attack?.Reload(0);
 
@@ -109,5 +121,8 @@ public sealed class AnimationEventListener : Component
 
     public void AnimationEvent_StopSideEffects() => referencesManager?.StopWeaponSideEffects();
 
-    public void AnimationEvent_ResetEvade() => referencesManager?.EvadeAnimEnd();
+    public void AnimationEvent_ResetEvade()
+    {
+        if (Alive) referencesManager?.EvadeAnimEnd();
+    }
 }

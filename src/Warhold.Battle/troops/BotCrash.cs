@@ -29,7 +29,7 @@ public sealed class BotCrash : Component
     /// <summary>This troop's body touched the body whose transform is <paramref name="other"/>.</summary>
     public void OnBump(Transform other)
     {
-        if (referencesManager == null || other == parent) return;
+        if (referencesManager == null || other == parent || referencesManager.botMovement is { isDead: true }) return;
         if (Time.GameTime - lastTime_Collide < timeBetween_Collide || !other.Entity.CompareTag(TroopLayers.TAG_PLAYER)) return;
         temp_bot = AllReferencesManager.GAME_CONTROLLER?.GetBotMovement(other.Name);
         if (temp_bot == null || temp_bot.isPlayer == isPlayer || temp_bot.isDead) return;

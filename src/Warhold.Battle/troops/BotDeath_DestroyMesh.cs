@@ -99,7 +99,8 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
             _rb.Drag = 0f;
             float f = force * forceMultiplier;
             _rb.AddForce(DeathBurial.Push(fromPosition, Transform.Position, force, forceMultiplier), ForceMode.Impulse);
-            Vector3 spin = new(Random.Value, Random.Value, Random.Value);
+            // Only a wreck someone sees spins, so the spin must not draw from the battle's stream.
+            Vector3 spin = new(CosmeticRandom.Value, CosmeticRandom.Value, CosmeticRandom.Value);
             spin = spin.LengthSquared() > 1e-12f ? Vector3.Normalize(spin) : Vector3.UnitY;
             _rb.AddTorque(spin * f, ForceMode.Impulse);
         }

@@ -47,8 +47,20 @@ public sealed class BotMovement : Component
     [NotCloned] public float distanceFromTarget;
     [NotCloned] public Vector2 playerV2;
     [NotCloned] public Vector3 closestPoint;
+    [NotCloned] private Vector3 _deathPosition;
+    [NotCloned] private Quaternion _deathRotation = Quaternion.Identity;
+    [NotCloned] private int _aliveLayer = -1;
 
     private readonly List<Collider> _scratch = new();
+
+    /// <summary>
+    /// Where the battle knows this troop: its transform while alive, where it fell once dead. A corpse or wreck
+    /// that flies and sinks afterwards does so only for whoever watches, so battle hashes read this.
+    /// </summary>
+    public Vector3 BattlePosition => isDead ? _deathPosition : Transform.Position;
+
+    /// <summary>The rotation that goes with <see cref="BattlePosition"/>.</summary>
+    public Quaternion BattleRotation => isDead ? _deathRotation : Transform.Rotation;
 
     /// <summary>The rigid body's position (the transform's without a body): what enemies aim at.</summary>
     public Vector3 BodyPosition => _body?.Position ?? Transform.Position;
@@ -204,6 +216,8 @@ public sealed class BotMovement : Component
     {
         if (isDead) return;
         isDead = true;
+        _deathPosition = Transform.Position;
+        _deathRotation = Transform.Rotation;
         currentMovementState = MovementState.DEAD;
         AllReferencesManager? hub = referencesManager;
         hub?.Animate();
@@ -211,6 +225,7 @@ public sealed class BotMovement : Component
         hub?.botAttack?.Reset_Melee2();
         hub?.BotDied(thisBotInfo);
         if (!keepDestroyedCollider) DisableColliders();
+        BecomeWreck();
         if (isFlyingTroop) MakeNonKinematic();
         else MakeKinematic();
         hub?.Die(fromPosition, force);
@@ -226,6 +241,18 @@ public sealed class BotMovement : Component
         if (Body != null) Body.IsKinematic = false;
     }
 
+    /// <summary>
+    /// The body this troop keeps after death (a falling aircraft's) moves to the wreck layer, seen or not: it meets
+    /// the ground and never a troop or a shot, so the show a watcher gets cannot change the battle.
+    /// </summary>
+    private void BecomeWreck()
+    {
+        int wreck = TroopLayers.NameToLayer(Runtime, TroopLayers.WRECK);
+        if (wreck < 0) return;
+        _aliveLayer = Entity.Layer;
+        Entity.Layer = wreck;
+    }
+
     public void DisableColliders()
     {
         foreach (Collider c in thisColliders) c.Enabled = false;
@@ -239,6 +266,8 @@ public sealed class BotMovement : Component
     /// <summary>Back to a fresh troop for a new battle: colliders on, body dynamic unless kept kinematic, full health.</summary>
     public void ResetVariables()
     {
+        if (_aliveLayer >= 0) Entity.Layer = _aliveLayer;
+        _aliveLayer = -1;
         EnableColliders();
         if (!keepKinematic) MakeNonKinematic();
         if (Body is { IsKinematic: false } body)

@@ -43,6 +43,12 @@ public interface IBotAttack
     /// <summary>Stops the self-destroying explosion weapon's effects, when the troop has one.</summary>
     void StopExplosion();
 
+    /// <summary>Stops every shot still to come (a ripple under way) and every blow in progress: the dead fire nothing more.</summary>
+    void StopFiring();
+
+    /// <summary>Adds the transforms whose place in the world the weapons read: their own, muzzles, launch tubes.</summary>
+    void CollectFiringPoints(List<Platform.Transform> into);
+
     void ResetEverything();
 }
 

@@ -43,7 +43,10 @@ public sealed class RandomAnim_Attack : StateMachineBehaviour
     }
 }
 
-/// <summary>Picks a random death clip when its sub-state machine is entered.</summary>
+/// <summary>
+/// Picks a random death clip when its sub-state machine is entered. Only a troop someone sees plays its death, so
+/// the pick draws from the cosmetic stream.
+/// </summary>
 public sealed class RandomAnim_Death : StateMachineBehaviour
 {
     public int range;
@@ -51,7 +54,7 @@ public sealed class RandomAnim_Death : StateMachineBehaviour
 
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash)
     {
-        random_id = animator.Random.Range(0, range);
+        random_id = animator.CosmeticRandom.Range(0, range);
         animator.SetInt(AnimationHash.RANDOM_DEATH_ID, random_id);
     }
 }

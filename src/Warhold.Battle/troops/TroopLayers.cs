@@ -11,6 +11,9 @@ public static class TroopLayers
     public const string WEAPON = "Weapon";
     public const string WEAPON2 = "Weapon2";
 
+    /// <summary>A dead troop's own bodies: they meet the ground, never a troop or a shot.</summary>
+    public const string WRECK = "Wreck";
+
     public const string TAG_PLAYER = "Player";
     public const string TAG_GROUND = "Ground";
     public const string TAG_BARRIER = "Barrier";

@@ -209,5 +209,27 @@ public sealed class BotAttack : Component, IBotAttack
 
     public void StopExplosion() => weaponExplosion?.StopEverything();
 
+    public void CollectFiringPoints(List<Transform> into)
+    {
+        foreach (WeaponMelee? m in Melee())
+            if (m != null) into.Add(m.Transform);
+        for (int i = 1; i <= 5; i++)
+        {
+            WeaponRanged? r = Ranged(i);
+            if (r == null) continue;
+            into.Add(r.Transform);
+            foreach (Transform? t in new[] { r.projectileStartTransform_Level1, r.projectileStartTransform_Level2, r.projectileStartTransform_Level3 })
+                if (t != null) into.Add(t);
+            into.AddRange(r.multiProjectileStartTransforms);
+        }
+        if (weaponExplosion != null) into.Add(weaponExplosion.Transform);
+    }
+
+    public void StopFiring()
+    {
+        Reset_Melee();
+        for (int i = 1; i <= 5; i++) Ranged(i)?.StopFiring();
+    }
+
     public void ResetEverything() => weaponExplosion?.ResetEverything();
 }

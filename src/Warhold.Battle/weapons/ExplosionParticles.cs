@@ -22,7 +22,8 @@ public sealed class ExplosionParticles : Component, IExplosionParticles
     public void PlayExplosionParticle()
     {
         if (Particles.Length == 0) return;
-        int i = random ? Random.Range(0, Particles.Length) : target;
+        // Blasts play only for wrecks someone sees: the pick must not draw from the battle's stream.
+        int i = random ? CosmeticRandom.Range(0, Particles.Length) : target;
         if ((uint)i >= (uint)Particles.Length) return;
         ParticleSystem ps = Particles[i];
         ps.Entity.SetActive(true);

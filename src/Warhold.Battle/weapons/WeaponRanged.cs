@@ -153,6 +153,9 @@ public sealed class WeaponRanged : Component
         ThroughProjectile(0f);
     }
 
+    /// <summary>The rest of a ripple under way is not fired.</summary>
+    public void StopFiring() => StopCoroutine(nameof(MutliProjectileAttack_CR));
+
     public void AttackLogic()
     {
         if (mutlipleAttacks_RotY.Length == 0)

@@ -16,11 +16,22 @@ namespace Warhold.Desktop.Commands;
 /// <summary>
 /// Plays a battle of two recorded armies in the window, watched through the battle's orbit camera and its on-screen
 /// controls: the fly joystick (or WASD and the arrow keys) moves it, a drag on the field (or a right-button drag)
-/// turns it. Malformed armies exit with code 2, as in simulate.
+/// turns it. "--sweep DEG" instead circles the camera round the field, DEG degrees a second, so troops at the
+/// edges come into view and leave it; "--hash" prints the battle hash (sampled every second of battle)
+/// at the end; "--headless" runs the very same scene without a window for --frames frames. What the camera sees
+/// must not move the battle, so the hash is the same with or without a window. Malformed armies exit with code 2,
+/// as in simulate.
 /// </summary>
-[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH] [--sweep DEG] [--hash] [--headless].")]
 public sealed class BattleCommand : ICommand
 {
+    /// <summary>The sweeping camera circles the middle of the field at this distance and height, looking at it.</summary>
+    public const float SWEEP_RADIUS = 42f;
+    public const float SWEEP_HEIGHT = 16f;
+
+    /// <summary>The battle hash takes a sample this often, counted in frames from the battle's start.</summary>
+    public const int HASH_EVERY_FRAMES = 60;
+
     public const string SceneName = "Battle";
 
     /// <summary>Where the battle-start flight leaves the orbit camera: behind the player's side, looking down the field.</summary>
@@ -29,7 +40,7 @@ public sealed class BattleCommand : ICommand
 
     public int Run(string[] args)
     {
-        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red" }));
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red", "--sweep" }), new[] { "--hash", "--headless" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         KindDescriptions kinds = KindDescriptions.Load();
@@ -37,10 +48,38 @@ public sealed class BattleCommand : ICommand
         KindTraitsTable traits = kinds.Traits;
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return SimulateCommand.EXIT_BAD_ARMY;
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
-        return new WindowRun(options).Run(SceneName, scene => Build(scene, catalogue, traits, blue, red));
+        var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0) };
+        var run = new WindowRun(options);
+        Action<Scene> build = scene => Build(scene, catalogue, traits, blue, red, watch);
+        int exit;
+        if (options.Has("--headless"))
+        {
+            if (run.Frames <= 0) throw new UsageException("Option --headless needs --frames N.");
+            // As the window runs it, one logic frame per frame, only nothing is drawn.
+            var runtime = new Runtime(new RuntimeOptions { Seed = run.Seed });
+            runtime.Scenes.Register(SceneName, build);
+            runtime.Scenes.LoadScene(SceneName);
+            for (int i = 0; i < run.Frames && !runtime.QuitRequested; i++) runtime.StepFrame();
+            Console.WriteLine($"Ran {run.Frames} frames without a window.");
+            exit = 0;
+        }
+        else exit = run.Run(SceneName, build);
+        if (exit == 0 && options.Has("--hash"))
+            Console.WriteLine($"Battle hash {watch.hash} after {watch.frames} frames of battle, result {watch.controller?.LastResult?.ToString() ?? "none yet"}");
+        return exit;
     }
 
-    public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
+    /// <summary>What one run of the tool watches: the camera's sweep, and the battle's hash and troops once placed.</summary>
+    public sealed class Watch
+    {
+        public int sweepDegreesPerSecond;
+        public readonly BattleHash hash = new();
+        public readonly List<BotInfo> troops = new();
+        public GameController? controller;
+        public int frames;
+    }
+
+    public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red, Watch? watch = null)
     {
         Runtime runtime = scene.Runtime;
         PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
@@ -74,10 +113,22 @@ public sealed class BattleCommand : ICommand
         GameController controller = gc.AddComponent(new GameController());
         GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
 
-        Cameras(scene);
+        BattleCameras cams = Cameras(scene);
+        if (watch is { sweepDegreesPerSecond: not 0 })
+            cams.Best.Entity.AddComponent(new CameraSweep { degreesPerSecond = watch.sweepDegreesPerSecond });
 
         // Troops find the battle controller when they wake, which needs the scene loaded: they are placed on its first frame.
-        scene.CreateEntity("Battle Start").AddComponent(new BattleStart { start = () => Start(scene, controller, catalogue, traits, blue, red) });
+        scene.CreateEntity("Battle Start").AddComponent(new BattleStart
+        {
+            start = () =>
+            {
+                List<BotInfo> troops = Start(scene, controller, catalogue, traits, blue, red);
+                if (watch == null) return;
+                watch.troops.AddRange(troops);
+                watch.controller = controller;
+                scene.CreateEntity("Battle Hash").AddComponent(new HashSampler { watch = watch });
+            },
+        });
     }
     /// <summary>
     /// The battle's camera rigs with their controls, the orbit camera live from where the battle-start flight ends
@@ -93,12 +144,14 @@ public sealed class BattleCommand : ICommand
         return cams;
     }
 
-    private static void Start(Scene scene, GameController controller, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
+    /// <summary>Places both armies, starts the battle and returns the troops in placing order.</summary>
+    private static List<BotInfo> Start(Scene scene, GameController controller, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red)
     {
         // The same set-up path as the headless tools, so the watched battle is the one `simulate` reports.
         BattleWorld world = BattleWorld.Attach(scene, controller, BattleSetup.FromArmies(blue, red, scene.Runtime.Seed),
             new KindRegistry(scene.Runtime, catalogue, traits));
         world.Begin();
+        return world.Troops.ToList();
     }
 
     private sealed class BattleStart : Component
@@ -106,5 +159,31 @@ public sealed class BattleCommand : ICommand
         public Action? start;
 
         protected override void Start() => start?.Invoke();
+    }
+
+    /// <summary>Samples the battle hash at the end of every <see cref="HASH_EVERY_FRAMES"/>-th frame of battle, window or not.</summary>
+    private sealed class HashSampler : Component
+    {
+        public Watch? watch;
+
+        protected override void LateUpdate()
+        {
+            if (watch == null) return;
+            watch.frames++;
+            if (watch.frames % HASH_EVERY_FRAMES == 0) watch.hash.Sample(watch.troops);
+        }
+    }
+
+    /// <summary>Circles the live camera round the middle of the field, looking at it, after its own controls have moved it.</summary>
+    private sealed class CameraSweep : Component
+    {
+        public float degreesPerSecond;
+
+        protected override void LateUpdate()
+        {
+            float a = Time.GameTime * degreesPerSecond * MathF.PI / 180f;
+            var at = new Vector3(SWEEP_RADIUS * MathF.Sin(a), SWEEP_HEIGHT, -SWEEP_RADIUS * MathF.Cos(a));
+            Transform.SetPositionAndRotation(at, Rotation.LookRotation(-at, Rotation.Up));
+        }
     }
 }

@@ -11,6 +11,10 @@ public sealed partial class Animator
     [NotCloned] private PoseBuffer? _bind, _final, _layerPose, _scratch;
     [NotCloned] private bool _bound;
     [NotCloned] private bool _poseDirty;
+    [NotCloned] private bool _keptDirty;
+    [NotCloned] private readonly List<Transform> _kept = new();
+    // Per bone: it is an ancestor of (or is) a kept transform, so it is posed even off screen. Null when none is.
+    [NotCloned] private bool[]? _keptBones;
     [NotCloned] private int _generation;
 
     private readonly record struct BindPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
@@ -49,13 +53,51 @@ public sealed partial class Animator
         {
             for (int l = 0; l < _layers.Length; l++) _layers[l].Advance(this, dt, _pendingEvents);
             _poseDirty = true;
+            _keptDirty = true;
         }
         if (visible && _poseDirty)
         {
-            ApplyPose();
-            _poseDirty = false;
+            ApplyPose(null);
+            _poseDirty = _keptDirty = false;
+        }
+        else if (_keptDirty && _keptBones != null)
+        {
+            // Seen or not, what the logic reads moves as the clips say; the rest waits until it is drawn.
+            ApplyPose(_keptBones);
+            _keptDirty = false;
         }
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Keeps the bones that carry <paramref name="t"/> (a muzzle, a blade, a charge under a bone) posed while the
+    /// animator is culled, so what the logic reads of them does not depend on whether a camera drew the troop.
+    /// A transform not under this animator is ignored. Kept transforms stay kept through <see cref="Rebind"/>.
+    /// </summary>
+    public void KeepPosed(Transform t)
+    {
+        if (t == null || _kept.Contains(t)) return;
+        _kept.Add(t);
+        if (_bound) MarkKeptBones();
+    }
+
+    private void MarkKeptBones()
+    {
+        bool[]? kept = null;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            Transform? bone = _bones[i];
+            if (bone == null) continue;
+            foreach (Transform k in _kept)
+            {
+                if (k != bone && !k.IsChildOf(bone)) continue;
+                kept ??= new bool[_bones.Length];
+                kept[i] = true;
+                break;
+            }
+        }
+        _keptBones = kept;
+        _keptDirty = kept != null;
     }
 
     internal float ParameterValue(int slot) => _values[slot];
@@ -148,6 +190,7 @@ public sealed partial class Animator
         Entity.GetComponentsInChildren(_renderers, includeInactive: true);
         WarmReceivers();
         _bound = true;
+        MarkKeptBones();
         _poseDirty = true;
     }
 
@@ -157,7 +200,8 @@ public sealed partial class Animator
         for (int i = 0; i < _bones.Length; i++) Write(_bones[i], _bind!, i, channels[i]);
     }
 
-    private void ApplyPose()
+    /// <summary>Samples the layers and writes the pose, to every bone or only to those <paramref name="only"/> marks.</summary>
+    private void ApplyPose(bool[]? only)
     {
         PoseBuffer final = _final!, bind = _bind!;
         SampleLayer(_layers[0], final, _scratch!, bind);
@@ -169,7 +213,8 @@ public sealed partial class Animator
             final.BlendTowards(_layerPose!, layer.Weight, layer.Layer.Mask, onlyOtherTouched: true);
         }
         PoseChannels[] owned = _graph!.BaseChannels;
-        for (int i = 0; i < _bones.Length; i++) Write(_bones[i], final, i, owned[i] | final.Touched[i]);
+        for (int i = 0; i < _bones.Length; i++)
+            if (only == null || only[i]) Write(_bones[i], final, i, owned[i] | final.Touched[i]);
     }
 
     private static void SampleLayer(LayerPlayback layer, PoseBuffer output, PoseBuffer scratch, PoseBuffer bind)

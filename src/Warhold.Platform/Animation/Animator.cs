@@ -7,7 +7,8 @@ public enum AnimatorCullingMode
 
     /// <summary>
     /// Off screen the state machine, its times and its events keep running — so a troop nobody looks at
-    /// still attacks on time — but the bones are not posed until a renderer under the animator is drawn again.
+    /// still attacks on time — but the bones are not posed until a renderer under the animator is drawn again,
+    /// except the bones that carry a transform given to <see cref="Animator.KeepPosed"/> (a muzzle the logic reads).
     /// </summary>
     CullUpdateTransforms,
 

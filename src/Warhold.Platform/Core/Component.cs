@@ -37,6 +37,9 @@ public abstract class Component
     /// <summary>The scene's seeded random source; every draw in game logic goes through it so battles replay.</summary>
     public SeededRandom Random => Scene.Random;
 
+    /// <summary>The scene's stream for what only shows (see <see cref="Scene.CosmeticRandom"/>); logic never draws from it.</summary>
+    public SeededRandom CosmeticRandom => Scene.CosmeticRandom;
+
     public bool IsAttached => _entity != null;
 
     public bool IsDestroyed => Destroyed;

@@ -1,7 +1,7 @@
 namespace Warhold.Platform;
 
 /// <summary>
-/// A named set of root entities with its own seeded random source. Scenes are loaded through
+/// A named set of root entities with its own seeded random sources. Scenes are loaded through
 /// <see cref="SceneManager"/>; entities created while a scene is still loading wake when it activates.
 /// </summary>
 public sealed class Scene
@@ -13,13 +13,31 @@ public sealed class Scene
         Runtime = runtime;
         Name = name;
         Random = new SeededRandom(seed);
+        CosmeticRandom = new SeededRandom(CosmeticSeed(seed));
     }
 
     public string Name { get; }
 
     public Runtime Runtime { get; }
 
+    /// <summary>The stream game logic draws from: a replay with the same seed draws the same numbers in the same order.</summary>
     public SeededRandom Random { get; }
+
+    /// <summary>
+    /// A second stream, seeded from the same seed, for what only shows: wreck spins, debris, particles, sound pitch.
+    /// Whether such a draw happens may depend on what a camera sees, so it must never share a stream with the logic:
+    /// a wreck seen or not then leaves <see cref="Random"/> exactly where it was.
+    /// </summary>
+    public SeededRandom CosmeticRandom { get; }
+
+    /// <summary>Reseeds both streams, the cosmetic one from the same seed as on creation.</summary>
+    public void Reseed(int seed)
+    {
+        Random.Reseed(seed);
+        CosmeticRandom.Reseed(CosmeticSeed(seed));
+    }
+
+    private static int CosmeticSeed(int seed) => unchecked(seed * 31 + SeededRandom.StableHash("cosmetic"));
 
     /// <summary>True once activated and until unloaded; entities of a scene that is not loaded are inactive.</summary>
     public bool IsLoaded { get; internal set; }

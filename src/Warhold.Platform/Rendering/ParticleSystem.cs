@@ -124,7 +124,8 @@ public sealed class ParticleSystem : Component
         EnsureCapacity();
         Matrix4x4 toWorld = Transform.LocalToWorld;
         Quaternion rotation = Transform.Rotation;
-        SeededRandom random = Random;
+        // Particles only show, and play only where something is seen: never the logic's stream.
+        SeededRandom random = CosmeticRandom;
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(random, toWorld, rotation);
     }
 

@@ -17,11 +17,11 @@ namespace Warhold.Battle.Tests.Battle;
 /// </summary>
 public sealed class BattleHashTests
 {
-    private sealed record Recorded(string name, int seed, string blue, string red, string result, float seconds, string hash);
+    internal sealed record Recorded(string name, int seed, string blue, string red, string result, float seconds, string hash);
 
     private const float MAX_SECONDS = 90f;
 
-    private static readonly (string name, int seed, string blue, string red)[] Sets =
+    internal static readonly (string name, int seed, string blue, string red)[] Sets =
     {
         ("mixed dozen", 3,
             "10,0,14,-4|10,0,14,0|10,1,14,4|9,0,16,-2|9,2,16,2|4,1,22,0|21,0,26,6|12,0,18,-6|12,0,18,6|1,0,24,-8|15,0,24,8|5,0,28,0",
@@ -40,18 +40,23 @@ public sealed class BattleHashTests
     private static string FixturePath([System.Runtime.CompilerServices.CallerFilePath] string here = "")
         => Path.Combine(Path.GetDirectoryName(here)!, "BattleHashes.json");
 
-    private static Recorded Fight(string name, int seed, string blueText, string redText)
+    /// <summary>
+    /// Fights one set; <paramref name="watch"/> may add a stand-in camera to the scene first. Also returns the
+    /// battle random's next draw, which tells whether anything drew from it a different number of times.
+    /// </summary>
+    internal static (Recorded recorded, uint nextDraw) Fight(string name, int seed, string blueText, string redText, Action<Scene>? watch = null)
     {
         BattleWorld world = BattleWorld.Create(Setup(seed, blueText, redText));
+        watch?.Invoke(world.Scene);
         world.Begin();
-        ulong h = 14695981039346656037UL;
+        var hash = new BattleHash();
         int frames = (int)(MAX_SECONDS * 60f), perSample = 60;
         for (int f = 0; f < frames && world.Result == null; f += perSample)
         {
             world.Step(perSample, untilResult: true);
-            h = world.Hash(h);
+            hash.Sample(world.Troops);
         }
-        return new Recorded(name, seed, blueText, redText, world.Result?.ToString() ?? "none", world.Seconds, h.ToString("x16", CultureInfo.InvariantCulture));
+        return (new Recorded(name, seed, blueText, redText, world.Result?.ToString() ?? "none", world.Seconds, hash.ToString()), world.Scene.Random.NextUInt());
     }
 
     internal static BattleSetup Setup(int seed, string blueText, string redText)
@@ -66,7 +71,7 @@ public sealed class BattleHashTests
     [Fact]
     public void RecordedArmiesFightTheRecordedBattles()
     {
-        List<Recorded> now = Sets.Select(s => Fight(s.name, s.seed, s.blue, s.red)).ToList();
+        List<Recorded> now = Sets.Select(s => Fight(s.name, s.seed, s.blue, s.red).recorded).ToList();
         string path = FixturePath();
         if (Environment.GetEnvironmentVariable("WARHOLD_RECORD_HASHES") == "1")
         {

@@ -16,12 +16,12 @@ public sealed class BattleWorldTests
         BattleHashTests.Setup(7, "20,0,20,-6|13,0,20,0|2,1,20,6|7,0,16,0", "11,0,16,-4|15,2,20,6|22,0,24,0|10,0,12,0"),
     };
 
-    private sealed record Run(string result, float seconds, ulong hash);
+    private sealed record Run(string result, float seconds, string hash);
 
     private sealed class Stepper
     {
         private readonly BattleWorld _world;
-        private ulong _hash = 14695981039346656037UL;
+        private readonly BattleHash _hash = new();
         private int _frames;
 
         public Stepper(BattleSetup setup) => _world = BattleWorld.Create(setup);
@@ -39,10 +39,10 @@ public sealed class BattleWorldTests
         {
             _world.Step(SAMPLE);
             _frames += SAMPLE;
-            _hash = _world.Hash(_hash);
+            _world.Sample(_hash);
         }
 
-        public Run Finish() => new(_world.Result?.ToString() ?? "none", _world.Seconds, _hash);
+        public Run Finish() => new(_world.Result?.ToString() ?? "none", _world.Seconds, _hash.ToString());
     }
 
     private static Run Alone(BattleSetup setup)

@@ -215,4 +215,29 @@ public sealed class DeathTests
         Assert.True(w.Battle.Host.StepUntil(() => !b.troopEntity.ActiveSelf, 900));
         Assert.InRange(w.Runtime.Time.GameTime - landed, 3f, 3f + 7f / 1.5f);
     }
+
+    [Fact]
+    public void AShotDownAircraftFallsThroughTheLivingOntoTheGroundAndIsAWreckUntilItsReset()
+    {
+        var w = new WeaponBattle();
+        BotInfo plane = w.Place(Vehicle(w, "Plane", flying: true), false, new Vector3(0f, 12f, 0f));
+        BotInfo below = w.Place(w.Troop(new FixtureTroop { name = "Below", isStationary = true, damage = 0f }), true, Vector3.Zero);
+        w.Begin();
+        w.Steps(2);
+        int side = plane.troopEntity.Layer;
+        Seen(plane);
+        plane.Movement().ReceiveDamage(1e6f, new Vector3(0f, 13f, 0f), 0f);
+        int wreck = TroopLayers.NameToLayer(w.Runtime, TroopLayers.WRECK);
+        Assert.True(wreck >= 0);
+        Assert.Equal(wreck, plane.troopEntity.Layer);
+        BotDeath_DestroyMesh d = plane.troopEntity.GetComponent<BotDeath_DestroyMesh>()!;
+        Assert.True(w.Battle.Host.StepUntil(() => d.IsCoroutineRunning(DeathBurial.ROUTINE), 600), "it never landed");
+        // Straight down through the troop standing below (1.8 tall): it lands on the ground, and the troop is untouched.
+        Assert.InRange(plane.troopEntity.Transform.Position.Y, -0.5f, 0.5f);
+        Assert.Equal(Vector3.Zero, below.troopEntity.Transform.Position);
+        Assert.Equal(below.Movement().health, below.Movement().m_health);
+
+        plane.Movement().ResetEverything();
+        Assert.Equal(side, plane.troopEntity.Layer);
+    }
 }

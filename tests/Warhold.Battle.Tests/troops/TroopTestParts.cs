@@ -42,6 +42,12 @@ internal sealed class RecordingAttack : Component, IBotAttack
 
     public void StopExplosion() => calls.Add("StopExplosion");
 
+    public void StopFiring() => calls.Add("StopFiring");
+
+    public void CollectFiringPoints(List<Transform> into)
+    {
+    }
+
     public void ResetEverything() => calls.Add("ResetEverything");
 }
 

@@ -31,4 +31,15 @@ public sealed class BattleSceneTests
         host.StepUntil(() => gc.LastResult != null, 60 * 120);
         Assert.NotNull(gc.LastResult);
     }
+
+    [Fact]
+    public void WithoutAWindowTheToolRunsTheSameSceneForAFrameCountAndPrintsTheBattleHash()
+    {
+        var (exit, output, error) = DesktopProcess.Run(new[] { "battle", "--blue", "10,0,14,0", "--red", "9,0,14,0", "--frames", "120", "--hash", "--headless" });
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+        Assert.Matches("Battle hash [0-9a-f]{16} after 120 frames of battle", output);
+        var bad = DesktopProcess.Run(new[] { "battle", "--blue", "", "--red", "", "--headless" });
+        Assert.Equal(2, bad.Exit);
+        Assert.Contains("--frames", bad.Err);
+    }
 }

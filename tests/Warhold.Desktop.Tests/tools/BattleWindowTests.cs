@@ -70,6 +70,34 @@ public sealed class BattleWindowTests
     }
 
     [WindowFact]
+    public void A_battle_watched_by_a_circling_camera_ends_as_it_does_without_a_window()
+    {
+        // Aircraft, vehicles and soldiers die in view and out of it; the Dominator's guns hang from its animated body.
+        string[] battle =
+        {
+            "battle", "--seed", "5", "--frames", "600", "--hash",
+            "--blue", "1000,0,20,0|10,0,14,-3|10,0,14,3|1,0,22,-6|16,0,24,6|23,0,12,0",
+            "--red", "4,0,18,0|11,0,16,4|15,0,16,-4|9,0,14,-2|9,0,14,2|13,0,22,0|14,0,20,6",
+        };
+        string path = Path.Combine(Window.TempDir(), "sweep.png");
+        (int exit, string output, string error) headless = DesktopProcess.Run(battle.Append("--headless"));
+        (int exit, string output, string error) window = DesktopProcess.Run(battle.Concat(new[] { "--sweep", "30", "--size", "320x180", "--screenshot", path }));
+        Assert.True(headless.exit == 0, $"exit {headless.exit}: {headless.output}{headless.error}");
+        Assert.True(window.exit == 0, $"exit {window.exit}: {window.output}{window.error}");
+        Assert.Contains("Ran 600 frames without a window", headless.output);
+        Assert.Contains("Ran 600 frames in the window", window.output);
+        Assert.Equal(Hash(headless.output), Hash(window.output));
+        Assert.True(File.Exists(path), "no screenshot");
+    }
+
+    private static string Hash(string output)
+    {
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(output, "Battle hash ([0-9a-f]{16}) after 600 frames");
+        Assert.True(m.Success, "no battle hash in: " + output);
+        return m.Groups[1].Value;
+    }
+
+    [WindowFact]
     public void The_battle_render_bench_reports_median_and_p95()
     {
         (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360" });

@@ -61,6 +61,41 @@ public sealed class AnimatorLifecycleTests
     }
 
     [Fact]
+    public void CulledBonesThatCarryAKeptTransformArePosedAsIfSeen()
+    {
+        var c = new AnimatorController("Aim");
+        c.StateMachine.AddState("Swing", new AnimationClipBuilder("Swing", 1f).Looping(true)
+            .Bone("Hips/LegL").Euler(0f, 0f, 0f, 0f).Euler(1f, 40f, 0f, 0f)
+            .Bone("Hips/Spine/Arm").Euler(0f, 0f, 0f, 0f).Euler(1f, 0f, 60f, 0f)
+            .Build());
+        AnimationFixture Make(AnimatorCullingMode mode)
+        {
+            var f = new AnimationFixture(c);
+            f.Animator.CullingMode = mode;
+            return f;
+        }
+        AnimationFixture seen = Make(AnimatorCullingMode.AlwaysAnimate), culled = Make(AnimatorCullingMode.CullUpdateTransforms);
+        Entity muzzle = culled.Scene.CreateEntity("Muzzle", culled.Arm.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        culled.Animator.KeepPosed(muzzle.Transform);
+        seen.Step(20);
+        culled.Step(20);
+        Assert.NotEqual(Quaternion.Identity, culled.Arm.Transform.LocalRotation);
+        Assert.Equal(seen.Arm.Transform.LocalRotation, culled.Arm.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Identity, culled.Leg.Transform.LocalRotation);
+
+        // Kept through a rebind (a troop back from the pool), and the whole body catches up once seen.
+        seen.Animator.Rebind();
+        culled.Animator.Rebind();
+        seen.Step(7);
+        culled.Step(7);
+        Assert.Equal(seen.Arm.Transform.LocalRotation, culled.Arm.Transform.LocalRotation);
+        culled.StepSeen(1);
+        seen.Step();
+        Assert.Equal(seen.Leg.Transform.LocalRotation, culled.Leg.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void AlwaysAnimatePosesUnseen()
     {
         AnimationFixture f = Running(AnimatorCullingMode.AlwaysAnimate);

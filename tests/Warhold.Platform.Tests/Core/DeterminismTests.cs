@@ -66,4 +66,21 @@ public sealed class DeterminismTests
         Assert.Equal(1f, host.Time.UnscaledTime, 3);
         Assert.Equal(timeScale, host.Time.GameTime, 3);
     }
+
+    [Fact]
+    public void CosmeticDrawsLeaveTheLogicStreamWhereItWasAndBothFollowAReseed()
+    {
+        Scene a = new HeadlessHost(new RuntimeOptions { Seed = 4 }).CreateScene("Battle");
+        Scene b = new HeadlessHost(new RuntimeOptions { Seed = 4 }).CreateScene("Battle");
+        for (int i = 0; i < 37; i++) b.CosmeticRandom.NextUInt();
+        Assert.Equal(a.Random.NextUInt(), b.Random.NextUInt());
+        Assert.NotEqual(a.Random.NextUInt(), a.CosmeticRandom.NextUInt());
+
+        a.Reseed(9);
+        b.Reseed(9);
+        Assert.Equal((a.Random.NextUInt(), a.CosmeticRandom.NextUInt()), (b.Random.NextUInt(), b.CosmeticRandom.NextUInt()));
+        var fresh = new SeededRandom(9);
+        b.Reseed(9);
+        Assert.Equal(fresh.NextUInt(), b.Random.NextUInt());
+    }
 }
