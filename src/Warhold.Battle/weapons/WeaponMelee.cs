@@ -23,6 +23,9 @@ public sealed class WeaponMelee : Component
     [NotCloned] public BotMovement? temp_bot;
     [NotCloned] public bool playAudioFromAnimationEvents;
 
+    /// <summary>Blows that landed on an enemy since the troop was made (diagnostics and tests).</summary>
+    [NotCloned] public int hits;
+
     // The hub switches every collider of the troop on when a battle starts; a volume that is on without a blow
     // must still not hurt anyone, so hits count only between Attack and the end of the blow.
     [NotCloned] private bool _blow;
@@ -83,6 +86,7 @@ public sealed class WeaponMelee : Component
         temp_bot = AllReferencesManager.GAME_CONTROLLER?.GetBotMovement(e.Name);
         if (temp_bot == null || temp_bot.isPlayer == isPlayer || temp_bot.isDead) return;
         temp_bot.ReceiveDamage(damage, parent?.Position ?? Transform.Position, force);
+        hits++;
         countPene++;
         if (countPene >= penetration) ResetWeapon();
         if (!playAudioFromAnimationEvents) PlayAttackAudio();

@@ -37,7 +37,9 @@ public sealed class KindBattleTests
         var attack = Assert.IsType<BotAttack>(me.referencesManager!.botAttack);
         var guns = new List<WeaponRanged>();
         me.troopEntity.GetComponentsInChildren(guns);
-        Assert.True(guns.Sum(g => g.launched) > 0 || attack.weaponMelee1 != null || attack.weaponExplosion?.blasts > 0, $"{kind} hurt its {foe} without its weapons");
+        var blades = new List<WeaponMelee>();
+        me.troopEntity.GetComponentsInChildren(blades);
+        Assert.True(guns.Sum(g => g.launched) > 0 || blades.Sum(b => b.hits) > 0 || attack.weaponExplosion?.blasts > 0, $"{kind} hurt its {foe} without its weapons");
         Assert.Equal(entry.isAirTroop, me.troopEntity.Transform.Position.Y > 1f);
     }
 
