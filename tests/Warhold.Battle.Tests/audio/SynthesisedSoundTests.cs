@@ -72,18 +72,3 @@ public sealed class SynthesisedSoundTests
         }
     }
 }
-
-/// <summary>Writes every battle sound as a WAV file when WARHOLD_WAV_DIR names a folder, to listen to and inspect.</summary>
-public sealed class SoundExport
-{
-    [Fact]
-    public void WritesTheSoundsWhenAskedTo()
-    {
-        string? dir = Environment.GetEnvironmentVariable("WARHOLD_WAV_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        foreach (AudioBattleType k in Enum.GetValues<AudioBattleType>())
-            if (BattleSounds.Clip(k) is { } c) WavFile.Write(c, Path.Combine(dir, c.Name + ".wav"));
-        WavFile.Write(BattleSounds.FlamethrowerRoar(), Path.Combine(dir, "FlamethrowerRoar.wav"));
-    }
-}
