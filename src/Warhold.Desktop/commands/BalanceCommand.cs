@@ -35,14 +35,38 @@ public sealed class BalanceCommand : ICommand
             return 0;
         }
         string output = options.Get("--out") ?? "docs/balance.md";
+        // The report is written after minutes of battles: find out first whether it can be.
+        if (CannotWrite(output) is { } why)
+        {
+            Console.Error.WriteLine($"Cannot write the report to '{output}': {why}");
+            return 2;
+        }
         var watch = Stopwatch.StartNew();
         Dictionary<(Army, Army), double> score = Score(TroopCatalogue.AllKinds, gold, seeds, maxSeconds, threads, catalogue, traits);
         string report = Report(score, catalogue, gold, seeds, watch.Elapsed);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
         File.WriteAllText(output, report);
         Console.WriteLine(report);
         Console.WriteLine($"Wrote {output} ({watch.Elapsed.TotalSeconds:0} s).");
         return 0;
+    }
+
+    /// <summary>Why a report cannot be written at <paramref name="path"/>, or null when a trial file there can be.</summary>
+    private static string? CannotWrite(string path)
+    {
+        try
+        {
+            if (path.Length == 0 || Directory.Exists(path)) return "it is empty or names a folder";
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            string trial = full + ".writing";
+            File.WriteAllText(trial, "");
+            File.Delete(trial);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Troops of a kind that <paramref name="gold"/> buys (at least one), in a block on its half.</summary>

@@ -14,12 +14,17 @@ namespace Warhold.Desktop.Commands;
 /// time, survivors and losses per kind; with --runs, the tally over seeds N…N+K−1, fought on --threads threads in
 /// this process (the results do not depend on the thread count); with --json, one JSON object.
 /// </summary>
-[Command("simulate", "Headless battle of two armies: simulate --blue ARMY --red ARMY [--seed N] [--runs K] [--threads T] [--json] [--max-seconds S].")]
+[Command("simulate", "Headless battle of two armies (at most 2000 records a side): simulate --blue ARMY --red ARMY [--seed N] [--runs K ≤ 100000] [--threads T ≤ 256] [--json] [--max-seconds S ≤ 3600].")]
 public sealed class SimulateCommand : ICommand
 {
     public const int EXIT_BAD_ARMY = 2;
 
     public const string UNFINISHED = "Unfinished";
+
+    // Bounds on the options: a battle of an hour is far past any real one, and every run's result is kept.
+    public const int MAX_SECONDS = 3600;
+    public const int MAX_RUNS = 100_000;
+    public const int MAX_THREADS = 256;
 
     public int Run(string[] args)
     {
@@ -28,11 +33,11 @@ public sealed class SimulateCommand : ICommand
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         int seed = options.GetInt("--seed", 1);
         int runs = options.GetInt("--runs", 1);
-        if (runs < 1) throw new UsageException("Option --runs needs a positive number.");
+        if (runs < 1 || runs > MAX_RUNS) throw new UsageException($"Option --runs needs a number from 1 to {MAX_RUNS}.");
         int threads = options.GetInt("--threads", Environment.ProcessorCount);
-        if (threads < 1) throw new UsageException("Option --threads needs a positive number.");
+        if (threads < 1 || threads > MAX_THREADS) throw new UsageException($"Option --threads needs a number from 1 to {MAX_THREADS}.");
         int maxSeconds = options.GetInt("--max-seconds", 180);
-        if (maxSeconds < 1) throw new UsageException("Option --max-seconds needs a positive number.");
+        if (maxSeconds < 1 || maxSeconds > MAX_SECONDS) throw new UsageException($"Option --max-seconds needs a number from 1 to {MAX_SECONDS}.");
         bool json = options.Has("--json");
 
         KindDescriptions kinds = KindDescriptions.Load();

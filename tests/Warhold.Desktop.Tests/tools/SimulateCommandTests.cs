@@ -61,7 +61,12 @@ public sealed class SimulateCommandTests
         string[] armies = { "--blue", Riflemen + "|" + Tanks, "--red", Riflemen + "|21,0,24,0", "--seed", "3", "--runs", "6" };
         string one = Json(armies.Concat(new[] { "--threads", "1" }).ToArray()).GetRawText();
         Assert.Equal(one, Json(armies.Concat(new[] { "--threads", "6" }).ToArray()).GetRawText());
-        Assert.Equal(2, DesktopProcess.Run(new[] { "simulate", "--blue", Riflemen, "--red", Riflemen, "--threads", "0" }).Exit);
+        foreach (string[] bad in new[] { new[] { "--threads", "0" }, new[] { "--threads", "257" }, new[] { "--max-seconds", "35791395" }, new[] { "--runs", "2000000000" } })
+        {
+            (int exit, string _, string error) = DesktopProcess.Run(new[] { "simulate", "--blue", Riflemen, "--red", Riflemen }.Concat(bad));
+            Assert.True(exit == 2, $"{string.Join(' ', bad)}: exit {exit}");
+            Assert.Contains(bad[0], error);
+        }
     }
 
     [Theory]
