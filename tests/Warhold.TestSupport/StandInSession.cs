@@ -13,6 +13,7 @@ public sealed class StandInSession
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private SslStream? _stream;
     private volatile bool _closed;
+    private int _pings;
 
     internal StandInSession(StandInServer server, int id, TcpClient tcp)
     {
@@ -33,6 +34,9 @@ public sealed class StandInSession
 
     /// <summary>The version the client announced in its hello (0 before).</summary>
     public int ClientVersion { get; private set; }
+
+    /// <summary>Keep-alive pings received so far.</summary>
+    public int PingsReceived => Volatile.Read(ref _pings);
 
     /// <summary>The connection has ended (either side).</summary>
     public bool Closed => _closed;
@@ -147,6 +151,7 @@ public sealed class StandInSession
                 _server.Received(this, request);
                 break;
             case PingMessage:
+                Interlocked.Increment(ref _pings);
                 Send(new PongMessage());
                 break;
             case PongMessage:

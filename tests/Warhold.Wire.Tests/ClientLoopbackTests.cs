@@ -179,15 +179,15 @@ public class ClientLoopbackTests
         {
             Trust = server.PinnedTrust,
             KeepAliveInterval = TimeSpan.FromMilliseconds(20),
-            ReceiveTimeout = TimeSpan.FromSeconds(30),
+            ReceiveTimeout = TimeSpan.FromSeconds(1),
         };
-        var (client, _) = await ConnectedAsync(server, options: options);
-        // The stand-in answers each ping; once a handful went round, a request still gets through.
-        server.On("PROBE", (session, _) => session.Reply("PROBE_OK", new WireObject()));
-        await Task.Delay(150);
-        Assert.True(client.SendExtension("PROBE", new WireObject()));
-        Assert.NotNull(await server.WaitForRequestAsync("PROBE"));
-        Assert.True(client.IsConnected);
+        var (client, events) = await ConnectedAsync(server, options: options);
+        // The server says nothing but pongs: a hundred pings span twice the receive limit, so only the answered
+        // pings keep the connection (and the pinging) alive that long.
+        var session = server.Sessions[0];
+        Assert.True(await ClientPump.UntilAsync(client, () => session.PingsReceived >= 100 || !client.IsConnected));
+        Assert.True(client.IsConnected, string.Join("; ", events));
+        Assert.DoesNotContain(events, e => e.Type == ClientEventType.ConnectionLost);
         client.Disconnect();
     }
 
