@@ -163,6 +163,8 @@ public sealed class GameServerClient : IDisposable
         }
         if (!_outgoing.Writer.TryWrite(frame))
         {
+            // The connection may have ended since the check above: that drop is as silent as any other.
+            if (!IsConnected) return false;
             Log($"{what} not sent: {_options.SendQueueCapacity} frames are already waiting");
             return false;
         }
@@ -172,6 +174,7 @@ public sealed class GameServerClient : IDisposable
     private async Task RunAsync(string host, int port)
     {
         FrameStreamReader reader;
+        SslStream ssl;
         string refusal = "";
         try
         {
@@ -181,7 +184,7 @@ public sealed class GameServerClient : IDisposable
             lock (_gate) _tcp = tcp;
             if (_stop.IsCancellationRequested) return;
             await tcp.ConnectAsync(host, port, attempt.Token).ConfigureAwait(false);
-            var ssl = new SslStream(tcp.GetStream(), leaveInnerStreamOpen: false);
+            ssl = new SslStream(tcp.GetStream(), leaveInnerStreamOpen: false);
             lock (_gate) _stream = ssl;
             var tls = new SslClientAuthenticationOptions
             {
@@ -230,6 +233,12 @@ public sealed class GameServerClient : IDisposable
             Fail(refusal.Length > 0 ? refusal : $"cannot reach the server: {e.Message}");
             return;
         }
+        catch (Exception e)
+        {
+            // A bad host name, or anything else unforeseen: still one failed connection event, never silence.
+            Fail($"the connection could not start: {e.Message}");
+            return;
+        }
 
         lock (_gate)
         {
@@ -238,7 +247,7 @@ public sealed class GameServerClient : IDisposable
             _lastSendMs = _lastReceiveMs = Environment.TickCount64;
             Enqueue(ClientEvent.Connected());
         }
-        _ = Task.Run(WriteLoopAsync);
+        _ = Task.Run(() => WriteLoopAsync(ssl));
         _ = Task.Run(KeepAliveLoopAsync);
         await ReadLoopAsync(reader).ConfigureAwait(false);
     }
@@ -267,7 +276,7 @@ public sealed class GameServerClient : IDisposable
         catch (OperationCanceledException)
         {
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        catch (Exception e)
         {
             Lose(DisconnectReason.NetworkError, e.Message);
         }
@@ -299,11 +308,10 @@ public sealed class GameServerClient : IDisposable
         return true;
     }
 
-    private async Task WriteLoopAsync()
+    private async Task WriteLoopAsync(SslStream stream)
     {
         try
         {
-            var stream = _stream!;
             await foreach (byte[] frame in _outgoing.Reader.ReadAllAsync(_stop.Token).ConfigureAwait(false))
             {
                 await stream.WriteAsync(frame, _stop.Token).ConfigureAwait(false);
@@ -313,7 +321,7 @@ public sealed class GameServerClient : IDisposable
         catch (OperationCanceledException)
         {
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        catch (Exception e)
         {
             Lose(DisconnectReason.NetworkError, e.Message);
         }

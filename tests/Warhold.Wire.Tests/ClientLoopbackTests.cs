@@ -237,17 +237,24 @@ public class ClientLoopbackTests
         Assert.Contains("versions 2..2", e.Message);
     }
 
-    [Fact]
-    public async Task No_server_on_the_port_gives_a_failed_connection_event()
+    [Theory]
+    [InlineData("closed port", "cannot reach")]
+    [InlineData("no such host", "")]
+    [InlineData("empty host", "")]
+    public async Task An_attempt_that_reaches_no_server_gives_one_failed_connection_event_and_one_log_line(string how, string reason)
     {
         int port;
         await using (var gone = StandInServer.Start()) port = gone.Port;
         var log = new List<string>();
         var client = new GameServerClient(new ClientOptions { Log = log.Add });
         var events = ClientPump.Record(client);
-        client.Connect("127.0.0.1", port);
+        string host = how switch { "closed port" => "127.0.0.1", "no such host" => "no-such-host.invalid", _ => "" };
+        Assert.True(client.Connect(host, port));
         Assert.True(await ClientPump.UntilAsync(client, () => events.Count > 0));
-        Assert.False(Assert.Single(events).Success);
-        Assert.Contains("cannot reach", Assert.Single(log));
+        var e = Assert.Single(events);
+        Assert.False(e.Success);
+        Assert.Contains(reason, e.Message);
+        Assert.Contains("failed", Assert.Single(log));
+        Assert.False(client.IsConnected);
     }
 }
