@@ -82,7 +82,7 @@ public static class FrameCodec
                     error = $"the stream ends inside a frame ({sequence.Length} bytes left)";
                     return false;
             }
-            if (!MessageCodec.TryDecode(payload.ToArray(), out var message, out error)) return false;
+            if (!MessageCodec.TryDecode(payload, out var message, out error)) return false;
             messages.Add(message!);
             sequence = sequence.Slice(consumed);
         }

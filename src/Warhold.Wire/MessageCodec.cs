@@ -55,6 +55,12 @@ public static class MessageCodec
     /// <summary>The whole frame (length prefix and payload) of <paramref name="message"/>.</summary>
     public static byte[] EncodeFrame(WireMessage message) => FrameCodec.Frame(Encode(message));
 
+    /// <summary>Decodes a payload as a pipe reader holds it; copies only when it spans several segments.</summary>
+    public static bool TryDecode(in System.Buffers.ReadOnlySequence<byte> payload, out WireMessage? message, out string error) =>
+        payload.IsSingleSegment
+            ? TryDecode(payload.FirstSpan, out message, out error)
+            : TryDecode(System.Buffers.BuffersExtensions.ToArray(payload), out message, out error);
+
     public static bool TryDecode(ReadOnlySpan<byte> payload, out WireMessage? message, out string error)
     {
         var r = new WireReader(payload);

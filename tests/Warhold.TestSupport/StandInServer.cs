@@ -22,6 +22,12 @@ public sealed class StandInOptions
 
     /// <summary>The zones a login may name; any zone when null.</summary>
     public IReadOnlyCollection<string>? Zones { get; init; }
+
+    /// <summary>
+    /// Hold every hello answer until <see cref="StandInServer.ReleaseHellos"/>: the client then stays inside its
+    /// connection attempt for as long as a test needs (to cancel it, say).
+    /// </summary>
+    public bool HoldHellos { get; init; }
 }
 
 /// <summary>One extension request a client sent, with the session it came on.</summary>
@@ -41,6 +47,7 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly ConcurrentQueue<StandInSession> _sessions = new();
     private readonly ConcurrentQueue<string> _faults = new();
     private readonly ConcurrentDictionary<string, int> _roomIds = new(StringComparer.Ordinal);
+    private readonly TaskCompletionSource _hellosReleased = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _nextUserId;
     private int _nextSessionId;
 
@@ -83,6 +90,11 @@ public sealed class StandInServer : IAsyncDisposable
 
     /// <summary>Scripts the answer to one command; requests of a command with no script are only recorded.</summary>
     public void On(string command, Action<StandInSession, ExtensionRequestMessage> handler) => _handlers[command] = handler;
+
+    /// <summary>Lets held hello answers go (see <see cref="StandInOptions.HoldHellos"/>).</summary>
+    public void ReleaseHellos() => _hellosReleased.TrySetResult();
+
+    internal Task HellosReleased => Options.HoldHellos ? _hellosReleased.Task : Task.CompletedTask;
 
     /// <summary>Every extension request received so far, in arrival order.</summary>
     public IReadOnlyList<ReceivedRequest> Requests => _requests.ToArray();

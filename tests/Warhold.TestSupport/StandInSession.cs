@@ -32,7 +32,7 @@ public sealed class StandInSession
     /// <summary>The room joined on this connection, or null.</summary>
     public ServerRoom? Room { get; private set; }
 
-    /// <summary>The version the client announced in its hello (0 before).</summary>
+    /// <summary>The version the client announced in its hello (0 before it arrived).</summary>
     public int ClientVersion { get; private set; }
 
     /// <summary>Keep-alive pings received so far.</summary>
@@ -116,6 +116,7 @@ public sealed class StandInSession
             return false;
         }
         ClientVersion = hello.Version;
+        await _server.HellosReleased.WaitAsync(stop);
         if (hello.Version < _server.Options.MinVersion || hello.Version > _server.Options.MaxVersion)
         {
             Refuse(WireErrorCode.UnsupportedVersion,

@@ -210,6 +210,24 @@ public class ClientLoopbackTests
     }
 
     [Fact]
+    public async Task Disconnect_inside_the_attempt_ends_it_without_any_event()
+    {
+        await using var server = StandInServer.Start(new StandInOptions { HoldHellos = true });
+        var client = new GameServerClient(server.ClientOptions());
+        var events = ClientPump.Record(client);
+        client.Connect(server.Host, server.Port);
+        // TLS is done and the hello sent: the client waits for the server's answer, inside its attempt.
+        Assert.True(await ClientPump.UntilAsync(client, () => server.Sessions.Count == 1 && server.Sessions[0].ClientVersion == WireProtocol.Version));
+
+        client.Disconnect();
+        server.ReleaseHellos();
+        Assert.True(await ClientPump.UntilAsync(client, () => server.Sessions[0].Closed));
+        Assert.Equal(0, client.ProcessEvents());
+        Assert.Empty(events);
+        Assert.False(client.IsConnected);
+    }
+
+    [Fact]
     public async Task A_request_over_the_servers_cap_is_not_sent_and_the_connection_stays()
     {
         await using var server = StandInServer.Start(new StandInOptions { MaxFrameBytes = 1024 });
