@@ -6,7 +6,10 @@ public sealed class ClientOptions
     /// <summary>How the server's certificate is trusted.</summary>
     public ServerTrust Trust { get; init; } = ServerTrust.System;
 
-    /// <summary>Where the client writes its log lines (one per fault); none by default.</summary>
+    /// <summary>
+    /// Where the client writes its log lines (one per fault); none by default. Called from the client's own tasks,
+    /// so it must be safe to call from any thread (the engine's log is).
+    /// </summary>
     public Action<string>? Log { get; init; }
 
     /// <summary>Time for the TCP connect, the TLS handshake and the hello together.</summary>

@@ -67,7 +67,8 @@ public sealed class GameServerClient : IDisposable
 
     /// <summary>
     /// Delivers the events queued so far to their listeners, on the caller's thread; returns how many. Events that
-    /// arrive meanwhile wait for the next call, so one call never runs for ever.
+    /// arrive meanwhile wait for the next call, so one call never runs for ever. A listener that throws ends this
+    /// call (the engine logs it); the events after its own wait for the next call.
     /// </summary>
     public int ProcessEvents()
     {

@@ -156,6 +156,21 @@ public class ClientLoopbackTests
     }
 
     [Fact]
+    public async Task A_well_formed_message_the_server_should_not_send_is_ignored_with_a_log_line()
+    {
+        await using var server = StandInServer.Start();
+        var log = new List<string>();
+        var (client, events) = await ConnectedAsync(server, log);
+        server.Sessions[0].Send(new JoinRoomMessage("Room 1"));
+        server.Sessions[0].Reply("SERVER_READY", new WireObject());
+        var ready = await NextAsync(client, events, ClientEventType.ExtensionResponse);
+        Assert.Equal("SERVER_READY", ready.Command);
+        Assert.Contains("JoinRoom message from the server was ignored", Assert.Single(log));
+        Assert.True(client.IsConnected);
+        client.Disconnect();
+    }
+
+    [Fact]
     public async Task Silence_from_the_server_past_the_receive_timeout_is_a_lost_connection()
     {
         await using var server = StandInServer.Start();
