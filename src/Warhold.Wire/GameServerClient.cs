@@ -183,7 +183,12 @@ public sealed class GameServerClient : IDisposable
             attempt.CancelAfter(_options.ConnectTimeout);
             var tcp = new TcpClient { NoDelay = true };
             lock (_gate) _tcp = tcp;
-            if (_stop.IsCancellationRequested) return;
+            if (_stop.IsCancellationRequested)
+            {
+                // Disconnect ran before the socket was stored, so its End did not see it.
+                tcp.Dispose();
+                return;
+            }
             await tcp.ConnectAsync(host, port, attempt.Token).ConfigureAwait(false);
             ssl = new SslStream(tcp.GetStream(), leaveInnerStreamOpen: false);
             lock (_gate) _stream = ssl;
