@@ -105,6 +105,52 @@ public class MessageCodecTests
         Assert.Equal(frame.Length - 4, payload.Length);
     }
 
+    private sealed class Segment : ReadOnlySequenceSegment<byte>
+    {
+        public Segment(ReadOnlyMemory<byte> memory, long start)
+        {
+            Memory = memory;
+            RunningIndex = start;
+        }
+
+        public Segment Append(ReadOnlyMemory<byte> memory)
+        {
+            var next = new Segment(memory, RunningIndex + Memory.Length);
+            Next = next;
+            return next;
+        }
+    }
+
+    [Fact]
+    public void Frames_read_from_a_pipe_in_one_byte_segments_decode_as_from_one_array()
+    {
+        // A pipe reader hands over data in whatever pieces the network gave: a header or payload split across
+        // segments must read the same.
+        var sent = new WireMessage[]
+        {
+            new LoginMessage("Warhold", "", ""),
+            new ExtensionRequestMessage("CLIENT.ADD_ARMY", 3, new WireObject().PutInt("ARMY_ID", 10).PutFloat("X_POS", 2.5f)),
+            new PingMessage(),
+        };
+        byte[] stream = sent.SelectMany(MessageCodec.EncodeFrame).ToArray();
+        var first = new Segment(stream.AsMemory(0, 1), 0);
+        var last = first;
+        for (int i = 1; i < stream.Length; i++) last = last.Append(stream.AsMemory(i, 1));
+        var buffer = new ReadOnlySequence<byte>(first, 0, last, 1);
+
+        var kinds = new List<MessageKind>();
+        while (FrameCodec.TryReadFrame(buffer, 1024, out var payload, out long consumed, out string error) == FrameCodec.ReadStatus.Frame)
+        {
+            Assert.False(payload.IsSingleSegment && payload.Length > 1);
+            Assert.True(MessageCodec.TryDecode(payload, out var message, out error), error);
+            kinds.Add(message!.Kind);
+            if (message is ExtensionRequestMessage request) Assert.Equal(2.5f, request.Params.GetFloat("X_POS"));
+            buffer = buffer.Slice(consumed);
+        }
+        Assert.Equal(sent.Select(m => m.Kind), kinds);
+        Assert.True(buffer.IsEmpty);
+    }
+
     [Fact]
     public void A_login_never_prints_its_password()
     {
