@@ -33,7 +33,7 @@ public sealed class BattleWorld
     public static BattleWorld Create(BattleSetup setup, TroopCatalogue? catalogue = null, KindTraitsTable? traits = null, string? contentRoot = null)
     {
         KindBattle harness = catalogue != null && traits != null
-            ? new KindBattle(setup.seed, catalogue, traits, contentRoot)
+            ? new KindBattle(setup.seed, catalogue, traits)
             : new KindBattle(setup.seed, contentRoot);
         var world = new BattleWorld(setup, harness.Harness.Scene, harness.Controller, harness.Registry, harness.Harness.Host);
         world.PlaceTroops();

@@ -31,9 +31,9 @@ public sealed class KindRegistry
 
     /// <summary>
     /// A factory whose stats come from <paramref name="catalogue"/> and traits and looks from the kinds behind
-    /// <paramref name="traits"/>; <paramref name="contentRoot"/> is not needed any more (the views were read from theirs).
+    /// <paramref name="traits"/>.
     /// </summary>
-    public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null, ModelMaterials? materials = null)
+    public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, ModelMaterials? materials = null)
         : this(runtime, traits.Kinds, catalogue, traits, materials)
     {
     }
