@@ -5,7 +5,7 @@ using Warhold.Shared;
 namespace Warhold.Kinds;
 
 /// <summary>How a kind moves on the battlefield.</summary>
-public enum KindLocomotion { Classic, Plane }
+public enum KindLocomotion { Classic, Plane, Ram }
 
 /// <summary>
 /// What makes a kind fight the way it does beyond its catalogue stats ("traits" of its file, and its "weapons"):
@@ -44,6 +44,15 @@ public sealed record KindTraits
     /// <summary>...or this share of its reach when that is farther.</summary>
     public float walkDistanceShare { get; init; } = 0.5f;
 
+    /// <summary>Ram: how far beside its target (to its left) it aims, so it charges past and through.</summary>
+    public float lookAtRightDist { get; init; }
+
+    /// <summary>Crash damage when its body bumps into an enemy; null for a kind that does not crash.</summary>
+    public KindCrash? crash { get; init; }
+
+    /// <summary>Dodging enemy fire; null for a kind that does not evade.</summary>
+    public KindEvade? evade { get; init; }
+
     /// <summary>Push of its blows on what they hit.</summary>
     public float attackForce { get; init; } = 5f;
 
@@ -68,6 +77,9 @@ public sealed record KindTraits
         if (!(minWalkDistance >= 0f) || !float.IsFinite(minWalkDistance)) throw new ContentException($"{who}: 'traits.minWalkDistance' must be a number not below 0.");
         if (!(walkDistanceShare >= 0f) || walkDistanceShare > 1f) throw new ContentException($"{who}: 'traits.walkDistanceShare' must lie in 0..1.");
         if (!(attackForce >= 0f) || !float.IsFinite(attackForce)) throw new ContentException($"{who}: 'traits.attackForce' must be a number not below 0.");
+        if (!float.IsFinite(lookAtRightDist) || MathF.Abs(lookAtRightDist) > 20f) throw new ContentException($"{who}: 'traits.lookAtRightDist' must lie in -20..20.");
+        crash?.Validate(who);
+        evade?.Validate(who);
     }
 }
 

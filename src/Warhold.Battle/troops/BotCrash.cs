@@ -2,7 +2,11 @@ using Warhold.Platform;
 
 namespace Warhold.Troops;
 
-/// <summary>Deals and takes crash damage when the troop's body bumps into an enemy troop, at most once per <see cref="timeBetween_Collide"/>.</summary>
+/// <summary>
+/// Deals and takes crash damage when the troop's body bumps into an enemy troop, at most once per
+/// <see cref="timeBetween_Collide"/>. On the troop's root it hears its body's collisions; troops moved as kinematic
+/// bodies never report touching each other, so a kind's factory puts it on a trigger volume around the body instead.
+/// </summary>
 public sealed class BotCrash : Component
 {
     /// <summary>The push both troops get from a crash.</summary>
@@ -25,6 +29,8 @@ public sealed class BotCrash : Component
     }
 
     protected override void OnCollisionEnter(Collision collision) => OnBump(collision.Rigidbody?.Transform ?? collision.Transform);
+
+    protected override void OnTriggerEnter(Collider other) => OnBump(other.AttachedRigidbody?.Transform ?? other.Transform);
 
     /// <summary>This troop's body touched the body whose transform is <paramref name="other"/>.</summary>
     public void OnBump(Transform other)

@@ -11,6 +11,10 @@ public static class TroopLayers
     public const string WEAPON = "Weapon";
     public const string WEAPON2 = "Weapon2";
 
+    /// <summary>Evade volumes of the player side ("Evade") and of the enemy side ("Evade2"): they meet only the other side's fire.</summary>
+    public const string EVADE = "Evade";
+    public const string EVADE2 = "Evade2";
+
     public const string TAG_PLAYER = "Player";
     public const string TAG_GROUND = "Ground";
     public const string TAG_BARRIER = "Barrier";

@@ -110,12 +110,14 @@ public sealed class KindWeaponsTests
         var attack = (BotAttack)me.referencesManager!.botAttack!;
         Assert.NotNull(attack.weaponMelee1);
         Assert.False(attack.HasRangedWeapon);
+        // Sturdy enough to outlast a ram's crash, which comes before its blow.
+        Move(target).InitHeath(1e6f);
         float full = Move(target).m_health;
         bool struck = false;
         b.Harness.Host.StepUntil(() =>
         {
             struck |= attack.weaponMelee1!.IsStriking;
-            return Move(target).m_health < full;
+            return Move(target).m_health < full && struck;
         }, 60 * 30);
         Assert.True(Move(target).m_health < full && struck);
     }
