@@ -100,6 +100,8 @@ public sealed class KindRegistry
         {
             health = entry.health,
             hitDistance = reach,
+            hasSpecialGroundWeapon = t.groundHitDistance > 0f,
+            hitDistanceForGround = t.groundHitDistance > 0f ? t.groundHitDistance : reach,
             walkDistance = t.WalkDistance(reach),
             timeBetweenAttacks = 0f,
             isFlyingTroop = entry.isAirTroop,

@@ -44,6 +44,12 @@ public sealed record KindTraits
     /// <summary>...or this share of its reach when that is farther.</summary>
     public float walkDistanceShare { get; init; } = 0.5f;
 
+    /// <summary>
+    /// The reach against ground troops when it differs from the catalogue's (a bomber with a gun for aircraft holds
+    /// over ground targets, where its bombs fall); 0 for the catalogue's reach against everything.
+    /// </summary>
+    public float groundHitDistance { get; init; }
+
     /// <summary>Ram: how far beside its target (to its left) it aims, so it charges past and through.</summary>
     public float lookAtRightDist { get; init; }
 
@@ -77,6 +83,7 @@ public sealed record KindTraits
         if (!(minWalkDistance >= 0f) || !float.IsFinite(minWalkDistance)) throw new ContentException($"{who}: 'traits.minWalkDistance' must be a number not below 0.");
         if (!(walkDistanceShare >= 0f) || walkDistanceShare > 1f) throw new ContentException($"{who}: 'traits.walkDistanceShare' must lie in 0..1.");
         if (!(attackForce >= 0f) || !float.IsFinite(attackForce)) throw new ContentException($"{who}: 'traits.attackForce' must be a number not below 0.");
+        if (!(groundHitDistance >= 0f) || groundHitDistance > 200f) throw new ContentException($"{who}: 'traits.groundHitDistance' must lie in 0..200.");
         if (!float.IsFinite(lookAtRightDist) || MathF.Abs(lookAtRightDist) > 20f) throw new ContentException($"{who}: 'traits.lookAtRightDist' must lie in -20..20.");
         crash?.Validate(who);
         evade?.Validate(who);
