@@ -82,7 +82,7 @@ public sealed class KindRegistry
 
         Entity root = _runtime.Templates.CreateEntity(kind.ToString());
         root.Tag = TroopLayers.TAG_PLAYER;
-        KindModels.Build(root, look, Materials, t.shape);
+        KindModels.Build(root, look, Materials, t.shape, t.parts);
         if (t.scale != 1f) root.Transform.LocalScale = new Vector3(t.scale);
 
         Vector3 box = look.BoxSize * t.scale;

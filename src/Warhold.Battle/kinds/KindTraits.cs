@@ -35,6 +35,9 @@ public sealed record KindTraits
     /// <summary>A shape of <see cref="KindShapes"/> that replaces the model kit's model; empty for the kit's.</summary>
     public string shape { get; init; } = "";
 
+    /// <summary>Parts of <see cref="KindShapes"/> added to the model so kinds sharing it read apart.</summary>
+    public IReadOnlyList<string> parts { get; init; } = Array.Empty<string>();
+
     /// <summary>Size of the model relative to its authored shape.</summary>
     public float scale { get; init; } = 1f;
 
@@ -79,6 +82,9 @@ public sealed record KindTraits
             weapons[i].Validate(who, $"weapons[{i}]", pools);
         }
         if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: 'traits.shape': there is no shape '{shape}'.");
+        if (parts == null) throw new ContentException($"{who}: 'traits.parts' must be a list.");
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] == null || !KindShapes.IsKnownPart(parts[i])) throw new ContentException($"{who}: 'traits.parts[{i}]': there is no model part '{parts[i]}'.");
         if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'traits.scale' must lie in (0, 10].");
         if (!(minWalkDistance >= 0f) || !float.IsFinite(minWalkDistance)) throw new ContentException($"{who}: 'traits.minWalkDistance' must be a number not below 0.");
         if (!(walkDistanceShare >= 0f) || walkDistanceShare > 1f) throw new ContentException($"{who}: 'traits.walkDistanceShare' must lie in 0..1.");
