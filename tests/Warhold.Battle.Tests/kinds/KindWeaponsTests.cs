@@ -87,11 +87,12 @@ public sealed class KindWeaponsTests
         bool burned = false;
         b.Harness.Host.StepUntil(() =>
         {
-            burned |= jet.IsPlaying;
-            return Move(target).m_health < full;
+            // Drawn: in the live hierarchy, emitting, with flames in the air (a system under a hidden part plays unseen).
+            burned |= jet.Entity.ActiveInHierarchy && jet.IsEmitting && jet.ParticleCount > 0;
+            return Move(target).m_health < full && burned;
         }, 60 * 30);
         Assert.True(Move(target).m_health < full);
-        Assert.True(burned, "the jet of fire never played");
+        Assert.True(burned, $"the jet of fire was never drawn: playing {jet.IsPlaying}, active in the hierarchy {jet.Entity.ActiveInHierarchy}, {jet.ParticleCount} flames");
         Assert.Equal(0, nozzle.launched % nozzle.mutlipleAttacks_RotY.Length);
         Assert.True(nozzle.mutlipleAttacks_RotY.Length > 1);
     }
@@ -109,12 +110,14 @@ public sealed class KindWeaponsTests
         var attack = (BotAttack)me.referencesManager!.botAttack!;
         Assert.NotNull(attack.weaponMelee1);
         Assert.False(attack.HasRangedWeapon);
+        // Sturdy enough to outlast a ram's crash, which comes before its blow.
+        Move(target).InitHeath(1e6f);
         float full = Move(target).m_health;
         bool struck = false;
         b.Harness.Host.StepUntil(() =>
         {
             struck |= attack.weaponMelee1!.IsStriking;
-            return Move(target).m_health < full;
+            return Move(target).m_health < full && struck;
         }, 60 * 30);
         Assert.True(Move(target).m_health < full && struck);
     }
