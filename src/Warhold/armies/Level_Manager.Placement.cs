@@ -15,6 +15,9 @@ public sealed partial class Level_Manager : IArmyManager
 {
     public const float RAY_LENGTH = 500f;
 
+    /// <summary>Yaw in degrees of a troop on the enemy half (facing −x) and on the player half (facing +x).</summary>
+    public const float ENEMY_FACING_YAW = 270f, PLAYER_FACING_YAW = 90f;
+
     public IArmySetupScreen? ui_Manager;
     public IArmySounds? audio_Manager;
     public IArmyMatch? multiplayerController;
