@@ -1,6 +1,6 @@
 using Warhold.Armies;
-using Warhold.Campaign;
 using Warhold.Cameras;
+using Warhold.Campaign;
 using Warhold.Catalogue;
 using Warhold.Environments;
 using Warhold.Kinds;
