@@ -1,6 +1,9 @@
+using Warhold.Armies;
 using Warhold.Battle;
 using Warhold.Cameras;
+using Warhold.Campaign;
 using Warhold.Catalogue;
+using Warhold.Environments;
 using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
@@ -23,6 +26,8 @@ public sealed class AllContentTests
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
         [KindTraitsTable.FileName] = _ => KindTraitsTable.Load(),
+        [PlacementSettings.File] = _ => PlacementSettings.Load(),
+        [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, TroopCatalogue.Load()),
     };
 
     [Fact]
@@ -39,6 +44,8 @@ public sealed class AllContentTests
             {
                 if (Loaders.TryGetValue(file, out Action<string>? load)) load(file);
                 else if (file.StartsWith(TroopTemplates.FOLDER + "/", StringComparison.Ordinal)) templates.Data(Path.GetFileNameWithoutExtension(file));
+                else if (file.StartsWith(CampaignLevels.FOLDER + "/", StringComparison.Ordinal)) CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, file)), file, TroopCatalogue.Load());
+                else if (file.StartsWith(EnvironmentContent.FOLDER + "/", StringComparison.Ordinal)) EnvironmentContent.Load(Enum.Parse<LevelDesign>(Path.GetFileNameWithoutExtension(file)));
                 else if (file.StartsWith(KindModels.FOLDER + "/", StringComparison.Ordinal)) KindModels.Data(Enum.Parse<Army>(Path.GetFileNameWithoutExtension(file)));
                 else failures.Add($"{file}: no loader knows this file (add it to {nameof(AllContentTests)})");
             }
