@@ -46,3 +46,6 @@ public interface IBattleHandOver
 
 /// <summary>What <c>RemovePlayerArmyList</c> and <c>RemoveEnemyArmyList</c> return; no <see cref="botInfo"/> when nothing had the name.</summary>
 public readonly record struct RemoveValues(Army armyValue, int price, BotInfo? botInfo);
+
+/// <summary>One placement or removal: the kind, the troop's entity name and where it stood.</summary>
+public readonly record struct PlacementChange(PlaceAction action, Army kind, string name, float x, float z);

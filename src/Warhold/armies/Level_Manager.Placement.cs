@@ -56,7 +56,8 @@ public sealed partial class Level_Manager : IArmyManager
     public int sendIDs;
     public bool CreateLevels;
 
-    private readonly Collider[] _boxHits = new Collider[8];
+    /// <summary>Told of every placement and removal on the two halves (the desktop undo history listens).</summary>
+    public event Action<PlacementChange>? placementChanged;
 
     private PhysicsWorld Physics => Runtime.GetOrAddSystem<PhysicsWorld>();
 
@@ -154,10 +155,20 @@ public sealed partial class Level_Manager : IArmyManager
         troop.SetUp(player);
         troop.troopEntity.SetActive(true);
         (player ? PlayerBotValues : EnemyBotValues).Add(troop);
+        placementChanged?.Invoke(new PlacementChange(PlaceAction.Place, armyValue, troop.troopEntity.Name, x, z));
         if (gameMode == GameMode.Multiplayer) multiplayerController?.Send_AddArmy(armyValue, troop.sendID, level, x, z);
         if (isMainScene) ui_Manager?.SetAvailableTexts();
         audio_Manager?.AddTroop_Audio();
         return true;
+    }
+
+    /// <summary>Whether the selected kind could be placed at (x, z) now: the surface under it, the mode's rule and a clear box.</summary>
+    public bool CouldPlaceAt(float x, float z)
+    {
+        var ray = new Ray(new Vector3(x, airHeight + 50f, z), -Vector3.UnitY);
+        if (!Physics.Raycast(ray, out _, RAY_LENGTH, isAirTroopValue ? airArmyMask : groundArmyMask, QueryTriggerInteraction.Ignore)) return false;
+        if (gameMode is GameMode.Levels or GameMode.Tutorial && x >= 0f) return false;
+        return CanAddArmy(x) && CanPlaceArmy(armyValue, x, isAirTroopValue ? airHeight : groundHeight, z) != null;
     }
 
     /// <summary>A free troop of the kind moved to the spot, facing the other half, when its box is clear; else null.</summary>
@@ -235,6 +246,8 @@ public sealed partial class Level_Manager : IArmyManager
         tempUserAvailableGold += removed.price;
         availableGold += removed.price;
         availableArmy += 1;
+        Vector3 at = removed.botInfo.troopEntity.Transform.Position;
+        placementChanged?.Invoke(new PlacementChange(PlaceAction.Remove, removed.armyValue, name, at.X, at.Z));
         if (gameMode == GameMode.Multiplayer) multiplayerController?.Send_RemoveArmy(removed.armyValue, removed.botInfo.sendID);
         if (isMainScene) ui_Manager?.SetAvailableTexts();
         audio_Manager?.RemoveTroop_Audio();

@@ -18,8 +18,11 @@ namespace Warhold.Placement;
 /// </summary>
 public sealed class SetupField
 {
-    private SetupField(Level_Manager manager, BattleCameras cameras, TouchPanel_SetupArmy panel, Canvas canvas, RenderSettings look)
+    private SetupField(Level_Manager manager, BattleCameras cameras, TouchPanel_SetupArmy panel, Canvas canvas, RenderSettings look,
+        PlacementHistory history, PlacementDesktopHabits habits)
     {
+        History = history;
+        Habits = habits;
         Manager = manager;
         Cameras = cameras;
         Panel = panel;
@@ -36,6 +39,18 @@ public sealed class SetupField
     public Canvas Canvas { get; }
 
     public RenderSettings Look { get; }
+
+    public PlacementHistory History { get; }
+
+    public PlacementDesktopHabits Habits { get; }
+
+    /// <summary>Registers the three environment scenes, each building its environment under its root entity, for <see cref="Level_Manager.LoadEnvironments"/>.</summary>
+    public static void RegisterEnvironmentScenes(Runtime runtime, IReadOnlyList<EnvironmentContent>? environments = null, PlacementSettings? placement = null)
+    {
+        int obstacle = (placement ?? PlacementSettings.Load()).obstacleLayer;
+        foreach (EnvironmentContent env in environments ?? EnvironmentContent.LoadAll())
+            runtime.Scenes.Register(env.scene, scene => EnvironmentBuilder.Build(scene, env, obstacle));
+    }
 
     /// <summary>What goes into a set-up field; null parts are loaded from content/.</summary>
     public sealed record Options
@@ -97,6 +112,12 @@ public sealed class SetupField
         panel.levelManager = manager;
         panel.cameraSetupArmy = cameras.Setup;
         panel.setupCanvas = canvas;
-        return new SetupField(manager, cameras, panel, canvas, look);
+        var history = new PlacementHistory(manager);
+        PlacementDesktopHabits habits = lmEntity.AddComponent<PlacementDesktopHabits>();
+        habits.levelManager = manager;
+        habits.touchPanel = panel;
+        habits.history = history;
+        habits.ghost = options.visuals ? new PlacementGhost(scene, manager.kinds!) : null;
+        return new SetupField(manager, cameras, panel, canvas, look, history, habits);
     }
 }
