@@ -18,7 +18,7 @@ internal sealed class SetupFieldKit
     public static readonly TroopCatalogue Catalogue = TroopCatalogue.Load();
     public static readonly KindTraitsTable Traits = KindTraitsTable.Load();
 
-    public SetupFieldKit(IReadOnlyList<LevelValues>? levels = null, bool environments = false, List<string>? log = null)
+    public SetupFieldKit(IReadOnlyList<LevelValues>? levels = null, bool environments = false, List<string>? log = null, bool visuals = false, bool? buildEnvironments = null)
     {
         Host = Warhold.TestSupport.QuietHost.New(log);
         Host.Runtime.Screen.Width = 1920;
@@ -29,8 +29,9 @@ internal sealed class SetupFieldKit
             catalogue = Catalogue,
             traits = Traits,
             levels = levels ?? Array.Empty<LevelValues>(),
-            environments = environments ? null : Array.Empty<Warhold.Environments.EnvironmentContent>(),
-            visuals = false,
+            environments = environments || buildEnvironments == false ? null : Array.Empty<Warhold.Environments.EnvironmentContent>(),
+            buildEnvironments = buildEnvironments ?? true,
+            visuals = visuals,
             troopsNumber = 1,
         });
         Host.Step();
@@ -78,6 +79,17 @@ internal sealed class SetupFieldKit
     public void Move(int id, Vector2 at) => Frame(new Pointer(id, at, Vector2.Zero, PointerPhase.Moved));
 
     public void Up(int id, Vector2 at) => Frame(new Pointer(id, at, Vector2.Zero, PointerPhase.Ended));
+
+    /// <summary>One frame with the mouse at a point, some keys held and the right button pressed or not.</summary>
+    public void Mouse(Vector2 at, bool rightPress = false, params Key[] keys)
+    {
+        Host.Input.BeginFrame();
+        Host.Input.MousePosition = at;
+        Host.Input.SecondaryPressed = rightPress;
+        foreach (Key k in keys) Host.Input.SetKey(k, true);
+        Host.Step();
+        foreach (Key k in keys) Host.Input.SetKey(k, false);
+    }
 }
 
 /// <summary>Counts the interface sounds placing plays.</summary>

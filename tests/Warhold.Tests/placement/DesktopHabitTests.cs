@@ -1,0 +1,98 @@
+using Warhold.Environments;
+using Warhold.Platform;
+using Warhold.Shared;
+
+namespace Warhold.Tests.Placement;
+
+public sealed class DesktopHabitTests
+{
+    private static SetupFieldKit Campaign(bool visuals = false)
+    {
+        var kit = new SetupFieldKit(visuals: visuals);
+        kit.Lm.gameMode = GameMode.Levels;
+        kit.Lm.availableGold = 1000;
+        kit.Lm.availableArmy = 10;
+        return kit;
+    }
+
+    [Fact]
+    public void UndoAndRedoTakeBackAndRepeatPlacementsAndRemovalsOneStepEach()
+    {
+        SetupFieldKit kit = Campaign();
+        Assert.True(kit.Place(Army.AK47, -10f, 0f));
+        Assert.True(kit.Place(Army.TankMedium, -16f, 4f));
+        kit.Remove(-10f, 0f);
+        int gold = kit.Lm.availableGold;
+        var history = kit.Field.History;
+        Assert.Equal(3, history.UndoCount);
+
+        Assert.True(history.Undo()); // the removal: the rifleman stands again, paid again
+        Assert.Equal(2, kit.Lm.PlayerBotValues.Count);
+        Assert.Equal(gold - SetupFieldKit.Catalogue[Army.AK47].price, kit.Lm.availableGold);
+        Assert.True(history.Undo()); // the tank goes, its price returns
+        Assert.True(history.Undo());
+        Assert.Empty(kit.Lm.PlayerBotValues);
+        Assert.Equal((1000, 10), (kit.Lm.availableGold, kit.Lm.availableArmy));
+        Assert.False(history.Undo());
+
+        Assert.True(history.Redo());
+        Assert.True(history.Redo());
+        Assert.True(history.Redo());
+        Assert.Equal(new[] { Army.TankMedium }, kit.Lm.PlayerBotValues.Select(b => b.armyInspector!.army));
+        Assert.Equal(Army.TankMedium, kit.Lm.armyValue); // the selection is the user's, not the replay's
+        // A new step forgets what was undone.
+        Assert.True(history.Undo());
+        Assert.True(kit.Place(Army.Sniper, -20f, -6f));
+        Assert.False(history.Redo());
+    }
+
+    [Fact]
+    public void KeysChooseTheKindAndCtrlZUndoesTheRightButtonRemoves()
+    {
+        SetupFieldKit kit = Campaign();
+        kit.Mouse(kit.Screen(-12f, 0f), keys: Key.Digit6);
+        Assert.Equal(kit.Field.Habits.kindBar[5], kit.Lm.armyValue);
+        Assert.True(kit.Lm.PlaceArmy(kit.Screen(-12f, 0f)));
+        kit.Mouse(kit.Screen(-12f, 0f), rightPress: true);
+        Assert.Empty(kit.Lm.PlayerBotValues);
+        kit.Mouse(kit.Screen(-12f, 0f), false, Key.LeftControl, Key.Z);
+        Assert.Single(kit.Lm.PlayerBotValues);
+        kit.Mouse(kit.Screen(-12f, 0f), false, Key.LeftControl, Key.LeftShift, Key.Z);
+        Assert.Empty(kit.Lm.PlayerBotValues);
+    }
+
+    [Fact]
+    public void TheGhostFollowsThePointerAndTurnsRedWhereTheSpotIsRefused()
+    {
+        SetupFieldKit kit = Campaign(visuals: true);
+        kit.Select(Army.TankMedium);
+        kit.Mouse(kit.Screen(-14f, 2f));
+        var ghost = kit.Field.Habits.ghost!;
+        Assert.True(ghost.Root!.ActiveSelf);
+        Assert.False(ghost.ShowsRefused);
+        Assert.Equal(-14f, ghost.Root.Transform.Position.X, 1);
+        Assert.True(kit.Place(Army.TankMedium, -14f, 2f));
+        kit.Mouse(kit.Screen(-14f, 2f));
+        Assert.True(ghost.ShowsRefused); // the box is taken
+        kit.Mouse(kit.Screen(12f, 2f));
+        Assert.True(ghost.ShowsRefused); // the enemy's half in the campaign
+        Assert.Null(ghost.Root.GetComponent<Collider>());
+    }
+
+    [Fact]
+    public void TheEnvironmentScenesLoadAdditivelyUnderTheirHolders()
+    {
+        var kit = new SetupFieldKit(buildEnvironments: false);
+        Warhold.Placement.SetupField.RegisterEnvironmentScenes(kit.Host.Runtime);
+        kit.Lm.LoadEnvironments();
+        kit.Host.Step(6);
+        foreach (LevelDesignValues d in kit.Lm.LevelsDesignValues)
+        {
+            Entity root = Assert.Single(d.levelDesignGO!.Transform.Children, c => c.Entity.Name == EnvironmentScenes.RootName(d.design)).Entity;
+            Assert.Same(kit.Scene, root.Scene);
+            Assert.False(root.ActiveInHierarchy); // hidden until its environment is shown
+        }
+        kit.Lm.SetLevelDesign(LevelDesign.DesertBattlefield);
+        Assert.True(kit.Lm.LevelsDesignValues[2].levelDesignGO!.Transform.GetChild(0).Entity.ActiveInHierarchy);
+    }
+}
