@@ -96,3 +96,55 @@ public sealed class DesktopHabitTests
         Assert.True(kit.Lm.LevelsDesignValues[2].levelDesignGO!.Transform.GetChild(0).Entity.ActiveInHierarchy);
     }
 }
+
+public sealed class BrushTests
+{
+    [Theory]
+    [InlineData(Key.LeftShift, 6, 1)] // a row along z
+    [InlineData(Key.LeftControl, 6, 2)] // a filled rectangle: more than one column
+    public void AShiftDragPlacesARowAndACtrlDragFillsAnAreaEachOneUndoStep(Key modifier, int atLeast, int columns)
+    {
+        var kit = new SetupFieldKit();
+        kit.Lm.gameMode = GameMode.Levels;
+        kit.Lm.availableGold = 10_000;
+        kit.Lm.availableArmy = 100;
+        kit.Select(Army.AK47);
+        kit.Host.Input.SetKey(modifier, true);
+        kit.Down(0, kit.Screen(-8f, -8f));
+        for (int i = 1; i <= 5; i++) kit.Move(0, kit.Screen(-8f - 0.8f * i, -8f + 3f * i));
+        kit.Up(0, kit.Screen(-12f, 7f));
+        kit.Host.Input.SetKey(modifier, false);
+        kit.Host.Step(10);
+        var xs = kit.Lm.PlayerBotValues.Select(b => MathF.Round(b.troopEntity.Transform.Position.X)).Distinct().Count();
+        Assert.True(kit.Lm.PlayerBotValues.Count >= atLeast, $"{kit.Lm.PlayerBotValues.Count} placed");
+        Assert.True(modifier == Key.LeftShift ? xs > 1 : xs >= columns);
+        Assert.Equal(1, kit.Field.History.UndoCount);
+        Assert.True(kit.Field.History.Undo());
+        Assert.Empty(kit.Lm.PlayerBotValues);
+        Assert.Equal((10_000, 100), (kit.Lm.availableGold, kit.Lm.availableArmy));
+        Assert.False(kit.Field.Panel.blockPutArmy);
+    }
+
+    [Fact]
+    public void ARowStopsWhereTheBudgetEndsAndBrushesAreOffInTheTutorial()
+    {
+        var kit = new SetupFieldKit();
+        kit.Lm.gameMode = GameMode.Levels;
+        kit.Lm.availableGold = 3 * SetupFieldKit.Catalogue[Army.AK47].price;
+        kit.Lm.availableArmy = 100;
+        kit.Select(Army.AK47);
+        Assert.Equal(3, Warhold.Placement.PlacementBrush.Line(kit.Lm, new System.Numerics.Vector2(-8f, -10f), new System.Numerics.Vector2(-8f, 10f)));
+        Assert.Equal(0, kit.Lm.availableGold);
+
+        kit.Lm.ResetPlayerArmy();
+        kit.Field.History.Clear();
+        kit.Lm.gameMode = GameMode.Tutorial;
+        kit.Host.Input.SetKey(Key.LeftShift, true);
+        kit.Down(0, kit.Screen(-8f, -8f));
+        Assert.False(kit.Field.Habits.IsBrushing);
+        kit.Up(0, kit.Screen(-8f, 8f));
+        kit.Host.Input.SetKey(Key.LeftShift, false);
+        kit.Host.Step(10);
+        Assert.True(kit.Lm.PlayerBotValues.Count <= 1); // at most the plain touch's own troop, no row
+    }
+}
