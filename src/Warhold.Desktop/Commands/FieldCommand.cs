@@ -6,6 +6,7 @@ using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Placement;
 using Warhold.Platform;
+using Warhold.Sandbox;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
@@ -16,15 +17,16 @@ namespace Warhold.Desktop.Commands;
 /// <summary>
 /// The army set-up in the window, before the screens exist: a campaign level (its enemy standing, its budget) or
 /// the sandbox, in its environment, placed by mouse (left places and paints, right removes, 1…0 choose the kind,
-/// Ctrl+Z / Ctrl+Shift+Z undo and redo) or from --blue/--red armies placed through the same rules. Enter starts the
+/// Ctrl+Z / Ctrl+Shift+Z undo and redo, Shift/Ctrl-drag brushes, M mirrors in the sandbox, P prints blue's share code)
+/// or from --blue/--red armies or a --code placed through the same rules. Enter starts the
 /// battle through the set-up path the tools share. The status line goes to standard output once a second.
 /// </summary>
-[Command("field", "Army set-up in the window: field [--level N | --sandbox] [--design D] [--blue ARMY] [--red ARMY] [--kind K] [--status] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("field", "Army set-up in the window: field [--level N | --sandbox] [--design D] [--blue ARMY] [--red ARMY] [--kind K] [--code SHARECODE] [--status] [--size WxH] [--frames N] [--screenshot PATH].")]
 public sealed class FieldCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--level", "--design", "--blue", "--red", "--kind" }), new[] { "--sandbox", "--status" });
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--level", "--design", "--blue", "--red", "--kind", "--code" }), new[] { "--sandbox", "--status" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         TroopCatalogue catalogue = TroopCatalogue.Load();
         KindTraitsTable traits = KindTraitsTable.Load();
@@ -35,6 +37,15 @@ public sealed class FieldCommand : ICommand
             status = options.Has("--status"),
             kind = options.Get("--kind") is { } k ? ToolField.Kind(k, catalogue, "--kind") : Army.AK47,
         };
+        if (options.Get("--code") is { } code)
+        {
+            if (!ArmyShareCode.TryDecode(code, catalogue, out List<RecordedBotTroop> shared, out string why))
+            {
+                Console.Error.WriteLine($"--code: {why}");
+                return SimulateCommand.EXIT_BAD_ARMY;
+            }
+            start.shared = shared;
+        }
         if (options.Get("--design") is { } d && (!Enum.TryParse(d, out start.design) || start.design == LevelDesign.None))
             throw new UsageException($"--design: '{d}' is not Battlefield, Icy or DesertBattlefield.");
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out start.blue)) return SimulateCommand.EXIT_BAD_ARMY;
@@ -98,6 +109,7 @@ public sealed class FieldCommand : ICommand
         public int levelIndex;
         public LevelDesign design = LevelDesign.Battlefield;
         public List<RecordedBotTroop> blue = new(), red = new();
+        public List<RecordedBotTroop>? shared;
         public Army kind;
         public bool status;
         private bool _started;
@@ -136,12 +148,16 @@ public sealed class FieldCommand : ICommand
                 lm.SetValuesArmyInspector(lm.Entry(t.army)!);
                 lm.PlaceArmyFromAbove(t.xPosition, t.zPosition);
             }
+            if (shared != null && SideArmies.Load(lm, shared, blue: true, out string error) < shared.Count) Console.Error.WriteLine(error);
             lm.SetValuesArmyInspector(lm.Entry(kind)!);
             field.History.Clear();
             float next = 0f;
             while (true)
             {
                 if (!_started && Runtime.Input.WasPressed(Key.Enter)) StartBattle(lm);
+                // M mirrors blue onto red in the sandbox; P prints blue's share code.
+                if (!_started && sandbox && Runtime.Input.WasPressed(Key.M) && SideArmies.Mirror(lm, fromBlue: true, out string why) >= 0 && why.Length > 0) Console.Error.WriteLine(why);
+                if (Runtime.Input.WasPressed(Key.P)) Console.WriteLine("share code " + ArmyShareCode.Encode(SideArmies.Army(lm, blue: true)));
                 if (status && Time.UnscaledTime >= next)
                 {
                     next = Time.UnscaledTime + 1f;
