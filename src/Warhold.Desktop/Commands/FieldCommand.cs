@@ -114,11 +114,7 @@ public sealed class FieldCommand : ICommand
         public bool status;
         private bool _started;
 
-        protected override void Start()
-        {
-            field!.Manager.LoadEnvironments();
-            StartCoroutine(Arrange());
-        }
+        protected override void Start() => StartCoroutine(Arrange());
 
         private IEnumerator Arrange()
         {

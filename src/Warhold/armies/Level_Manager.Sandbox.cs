@@ -49,6 +49,27 @@ public sealed partial class Level_Manager
 
     public void ResetArmyUsedValues() => ArmyUsedValues.Clear();
 
+    /// <summary>The sandbox's environment button: the next environment, with both armies and their gold totals cleared.</summary>
+    public void ChangeCustomEnvironment()
+    {
+        ChangeLevelDesignCustom();
+        ResetPlayerArmy();
+        ResetEnemyArmy();
+        blueGoldCustom = 0;
+        redGoldCustom = 0;
+        SetLevelDesignCustom();
+    }
+
+    /// <summary>Why a sandbox battle cannot start yet (null when both halves have troops).</summary>
+    public string? CustomStartRefusal()
+    {
+        bool blue = CountActiveArmyPlayer() > 0, red = CountActiveArmyEnemy() > 0;
+        if (!blue && !red) return "Add Some Troops First!";
+        if (!red) return "Red Team Has No Troops!";
+        if (!blue) return "Blue Team Has No Troops!";
+        return null;
+    }
+
     /// <summary>Authoring: places the selected kind where the ray meets a surface, at the slider's level.</summary>
     public bool PlaceLevelArmy(Vector2 pos)
     {

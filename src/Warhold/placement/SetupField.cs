@@ -102,6 +102,7 @@ public sealed class SetupField
             if (options.buildEnvironments) EnvironmentBuilder.Build(scene, env, placement.obstacleLayer, options.visuals).Transform.SetParent(holder.Transform);
             designs.Add(EnvironmentBuilder.Values(env, holder));
         }
+        manager.loadEnvironmentsAtStart = !options.buildEnvironments;
         manager.Init(new ArmyManagerContent(new KindRegistry(runtime, catalogue, traits), placement, levels, designs));
 
         Image panelImage = UiFactory.CreatePanel(canvas, "TouchPanel_SetupArmy", Color.Clear);

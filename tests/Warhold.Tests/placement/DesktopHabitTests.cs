@@ -83,8 +83,7 @@ public sealed class DesktopHabitTests
     public void TheEnvironmentScenesLoadAdditivelyUnderTheirHolders()
     {
         var kit = new SetupFieldKit(buildEnvironments: false);
-        Warhold.Placement.SetupField.RegisterEnvironmentScenes(kit.Host.Runtime);
-        kit.Lm.LoadEnvironments();
+        // The manager loads them at its first frame.
         kit.Host.Step(6);
         foreach (LevelDesignValues d in kit.Lm.LevelsDesignValues)
         {

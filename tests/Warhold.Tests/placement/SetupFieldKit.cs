@@ -24,6 +24,8 @@ internal sealed class SetupFieldKit
         Host.Runtime.Screen.Width = 1920;
         Host.Runtime.Screen.Height = 1080;
         Scene = Host.CreateScene(Level_Manager.MAIN_SCENE);
+        // Environments not built in place come from their scenes, as at boot.
+        if (buildEnvironments == false) SetupField.RegisterEnvironmentScenes(Host.Runtime);
         Field = SetupField.Create(Scene, new SetupField.Options
         {
             catalogue = Catalogue,

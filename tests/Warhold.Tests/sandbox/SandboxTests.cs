@@ -81,4 +81,25 @@ public sealed class SandboxTests
         Assert.Equal(8f, setup.troops.Where(t => !t.blue).Last().x);
         Assert.False(kit.Lm.PlayerQuad!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheSandboxNeedsTroopsOnBothHalvesAndItsEnvironmentButtonClearsTheField()
+    {
+        var kit = new SetupFieldKit();
+        kit.Lm.gameMode = GameMode.Custom;
+        kit.Lm.SetEnemyQuad(true);
+        Assert.Equal("Add Some Troops First!", kit.Lm.CustomStartRefusal());
+        Assert.True(kit.Place(Army.AK47, -8f, 0f));
+        Assert.Equal("Red Team Has No Troops!", kit.Lm.CustomStartRefusal());
+        Assert.True(kit.Place(Army.AK47, 8f, 0f));
+        Assert.Null(kit.Lm.CustomStartRefusal());
+        kit.Lm.RemoveTroop(kit.Lm.PlayerBotValues[0].troopEntity.Name, -8f);
+        Assert.Equal("Blue Team Has No Troops!", kit.Lm.CustomStartRefusal());
+
+        kit.Lm.customDesign = LevelDesign.Battlefield;
+        kit.Lm.ChangeCustomEnvironment();
+        Assert.Equal(LevelDesign.Icy, kit.Lm.customDesign);
+        Assert.Empty(kit.Lm.EnemyBotValues);
+        Assert.Equal((0, 0), (kit.Lm.blueGoldCustom, kit.Lm.redGoldCustom));
+    }
 }
