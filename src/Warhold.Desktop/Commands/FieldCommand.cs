@@ -50,11 +50,15 @@ public sealed class FieldCommand : ICommand
             throw new UsageException($"--design: '{d}' is not Battlefield, Icy or DesertBattlefield.");
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out start.blue)) return SimulateCommand.EXIT_BAD_ARMY;
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out start.red)) return SimulateCommand.EXIT_BAD_ARMY;
-        return new WindowRun(options).Run(Level_Manager.MAIN_SCENE, scene => Build(scene, catalogue, traits, start),
+        return new WindowRun(options).Run(Level_Manager.MAIN_SCENE, scene => { Build(scene, catalogue, traits, start); },
             runtime => SetupField.RegisterEnvironmentScenes(runtime));
     }
 
-    private static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, FieldStart start)
+    /// <summary>The field scene, with an army placed on blue when it has loaded; the window's tests build it too.</summary>
+    public static SetupField Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, bool sandbox, int levelIndex, List<RecordedBotTroop> blue)
+        => Build(scene, catalogue, traits, new FieldStart { sandbox = sandbox, levelIndex = levelIndex, blue = blue, kind = Army.AK47 });
+
+    private static SetupField Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, FieldStart start)
     {
         Runtime runtime = scene.Runtime;
         PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
@@ -73,6 +77,7 @@ public sealed class FieldCommand : ICommand
         field.Manager.gc = new WindowBattleStart(scene, controller, field);
         start.field = field;
         scene.CreateEntity("Field Start").AddComponent(start);
+        return field;
     }
 
     /// <summary>The battle start of the window: the set-up becomes a battle world in this scene, watched through the orbit camera.</summary>
