@@ -1,3 +1,4 @@
+using Warhold.Catalogue;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
@@ -15,6 +16,9 @@ public interface IArmySetupScreen
 
     /// <summary>Closes the top panel and the information panel before a placement.</summary>
     void CloseInfoPanels();
+
+    /// <summary>Fills the information panel with a newly selected kind and opens it.</summary>
+    void SetTroopValues(ArmyInspector entry);
 
     /// <summary>Updates the locked-level panel for the selected level.</summary>
     void CheckCanOpenLockPanel();

@@ -276,12 +276,13 @@ public sealed partial class Level_Manager : IArmyManager
         return new RemoveValues(troop.armyInspector!.army, troop.armyInspector.price, troop);
     }
 
-    /// <summary>Selects a kind: its kind, whether it flies and its price.</summary>
+    /// <summary>Selects a kind: its kind, whether it flies and its price; the information panel shows it.</summary>
     public void SetValuesArmyInspector(ArmyInspector entry)
     {
         armyValue = entry.army;
         isAirTroopValue = entry.isAirTroop;
         priceValue = entry.price;
+        ui_Manager?.SetTroopValues(entry);
     }
 
     public int SetBotSendID() => ++sendIDs;

@@ -52,31 +52,31 @@ public static class EnvironmentBuilder
         switch (p.kind)
         {
             case "tree":
-                Part(scene, look, Primitives.Cylinder(size.X * 0.12f, size.Y * 0.4f, 8, null), new Color(0.36f, 0.25f, 0.15f), new Vector3(0f, size.Y * 0.2f, 0f));
-                Part(scene, look, Primitives.Cone(size.X * 0.5f, size.Y * 0.75f, 10, null), new Color(0.16f, 0.36f, 0.16f), new Vector3(0f, size.Y * 0.6f, 0f));
+                Piece(scene, look, Primitives.Cylinder(size.X * 0.12f, size.Y * 0.4f, 8, null), new Color(0.36f, 0.25f, 0.15f), new Vector3(0f, size.Y * 0.2f, 0f));
+                Piece(scene, look, Primitives.Cone(size.X * 0.5f, size.Y * 0.75f, 10, null), new Color(0.16f, 0.36f, 0.16f), new Vector3(0f, size.Y * 0.6f, 0f));
                 break;
             case "dune":
-                Part(scene, look, Primitives.Sphere(0.5f, 14, 8, null), new Color(0.8f, 0.66f, 0.42f), new Vector3(0f, 0f, 0f), new Vector3(size.X, size.Y * 2f, size.Z));
+                Piece(scene, look, Primitives.Sphere(0.5f, 14, 8, null), new Color(0.8f, 0.66f, 0.42f), new Vector3(0f, 0f, 0f), new Vector3(size.X, size.Y * 2f, size.Z));
                 break;
             case "snowdrift":
-                Part(scene, look, Primitives.Sphere(0.5f, 14, 8, null), new Color(0.93f, 0.95f, 1f), new Vector3(0f, 0f, 0f), new Vector3(size.X, size.Y * 2f, size.Z));
+                Piece(scene, look, Primitives.Sphere(0.5f, 14, 8, null), new Color(0.93f, 0.95f, 1f), new Vector3(0f, 0f, 0f), new Vector3(size.X, size.Y * 2f, size.Z));
                 break;
             case "crate":
-                Part(scene, look, Primitives.Box(size, null), new Color(0.5f, 0.38f, 0.22f), new Vector3(0f, size.Y / 2f, 0f));
+                Piece(scene, look, Primitives.Box(size, null), new Color(0.5f, 0.38f, 0.22f), new Vector3(0f, size.Y / 2f, 0f));
                 break;
             case "ruin":
-                Part(scene, look, Primitives.Box(new Vector3(size.X, size.Y, size.Z * 0.3f), null), new Color(0.55f, 0.52f, 0.48f), new Vector3(0f, size.Y / 2f, 0f));
-                Part(scene, look, Primitives.Box(new Vector3(size.X * 0.3f, size.Y * 0.6f, size.Z), null), new Color(0.5f, 0.47f, 0.43f), new Vector3(size.X * 0.35f, size.Y * 0.3f, 0f));
+                Piece(scene, look, Primitives.Box(new Vector3(size.X, size.Y, size.Z * 0.3f), null), new Color(0.55f, 0.52f, 0.48f), new Vector3(0f, size.Y / 2f, 0f));
+                Piece(scene, look, Primitives.Box(new Vector3(size.X * 0.3f, size.Y * 0.6f, size.Z), null), new Color(0.5f, 0.47f, 0.43f), new Vector3(size.X * 0.35f, size.Y * 0.3f, 0f));
                 break;
             default:
-                Part(scene, look, Primitives.Sphere(0.5f, 9, 6, null), new Color(0.45f, 0.44f, 0.42f), new Vector3(0f, size.Y * 0.45f, 0f), size);
+                Piece(scene, look, Primitives.Sphere(0.5f, 9, 6, null), new Color(0.45f, 0.44f, 0.42f), new Vector3(0f, size.Y * 0.45f, 0f), size);
                 break;
         }
     }
 
-    private static void Part(Scene scene, Entity parent, Mesh mesh, Color color, Vector3 at, Vector3? scale = null)
+    private static void Piece(Scene scene, Entity parent, Mesh mesh, Color color, Vector3 at, Vector3? scale = null)
     {
-        Entity e = scene.CreateEntity("Part", parent.Transform);
+        Entity e = scene.CreateEntity("Piece", parent.Transform);
         e.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("Prop", color) });
         e.Transform.LocalPosition = at;
         if (scale is { } s) e.Transform.LocalScale = s;
