@@ -113,7 +113,7 @@ public sealed class BrushTests
         for (int i = 1; i <= 5; i++) kit.Move(0, kit.Screen(-8f - 0.8f * i, -8f + 3f * i));
         kit.Up(0, kit.Screen(-12f, 7f));
         kit.Host.Input.SetKey(modifier, false);
-        kit.Host.Step(10);
+        for (int i = 0; i < 10; i++) kit.Frame();
         var xs = kit.Lm.PlayerBotValues.Select(b => MathF.Round(b.troopEntity.Transform.Position.X)).Distinct().Count();
         Assert.True(kit.Lm.PlayerBotValues.Count >= atLeast, $"{kit.Lm.PlayerBotValues.Count} placed");
         Assert.True(modifier == Key.LeftShift ? xs > 1 : xs >= columns);
@@ -143,7 +143,7 @@ public sealed class BrushTests
         Assert.False(kit.Field.Habits.IsBrushing);
         kit.Up(0, kit.Screen(-8f, 8f));
         kit.Host.Input.SetKey(Key.LeftShift, false);
-        kit.Host.Step(10);
+        for (int i = 0; i < 10; i++) kit.Frame();
         Assert.True(kit.Lm.PlayerBotValues.Count <= 1); // at most the plain touch's own troop, no row
     }
 }

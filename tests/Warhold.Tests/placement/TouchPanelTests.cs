@@ -42,7 +42,7 @@ public sealed class TouchPanelTests
         kit.Down(2, new Vector2(1000f, 500f));
         for (int i = 1; i <= 10; i++) kit.Move(2, new Vector2(1000f + 10f * i, 500f));
         kit.Up(1, new Vector2(800f, 500f));
-        kit.Host.Step(12);
+        for (int i = 0; i < 12; i++) kit.Frame();
         Assert.Empty(kit.Lm.PlayerBotValues);
         Assert.Empty(kit.Lm.EnemyBotValues);
         Assert.NotEqual(before, kit.Field.Cameras.Setup.cameraTrans!.Position);
@@ -61,5 +61,21 @@ public sealed class TouchPanelTests
         Assert.Empty(kit.Lm.PlayerBotValues);
         Assert.True(kit.Lm.AddRemoveArmy(kit.Screen(-16f, 6f), true));
         Assert.Equal(PlaceAction.Place, kit.Lm.ReturnPlaceAction());
+    }
+}
+
+public sealed class QuickTapTests
+{
+    [Fact]
+    public void ATapWhoseDownAndUpArriveInOneFramePlacesOnce()
+    {
+        var kit = new SetupFieldKit();
+        kit.Lm.gameMode = GameMode.Custom;
+        kit.Select(Army.AK47);
+        Vector2 at = kit.Screen(-10f, 0f);
+        kit.Frame(new Warhold.Platform.Pointer(0, at, Vector2.Zero, Warhold.Platform.PointerPhase.Began), new Warhold.Platform.Pointer(0, at, Vector2.Zero, Warhold.Platform.PointerPhase.Ended));
+        Assert.Empty(kit.Lm.PlayerBotValues); // still waiting out the delay
+        for (int i = 0; i < 12; i++) kit.Frame();
+        Assert.Single(kit.Lm.PlayerBotValues);
     }
 }
