@@ -137,3 +137,28 @@ public sealed class CampaignManagerTests
         Assert.Equal(new Vector3(10f, 0f, -4f), kit.Lm.bots.Values.First().troopEntity.Transform.Position);
     }
 }
+
+public sealed class TutorialSceneTests
+{
+    [Fact]
+    public void InTheTutorialSceneTheManagerStartsInTutorialModeWithItsArmyStandingAndNoEpicPools()
+    {
+        var errors = new List<string>();
+        List<LevelValues> tutorial = CampaignLevels.LoadTutorial(SetupFieldKit.Catalogue, errors);
+        var host = Warhold.TestSupport.QuietHost.New();
+        Warhold.Placement.SetupField field = Warhold.Placement.SetupField.Create(host.CreateScene("TutorialScene"), new Warhold.Placement.SetupField.Options
+        {
+            catalogue = SetupFieldKit.Catalogue,
+            traits = SetupFieldKit.Traits,
+            levels = tutorial,
+            environments = Array.Empty<Warhold.Environments.EnvironmentContent>(),
+            visuals = false,
+            troopsNumber = 1,
+        });
+        Assert.False(field.Manager.isMainScene);
+        Assert.Equal(GameMode.Tutorial, field.Manager.gameMode);
+        Assert.Equal(tutorial[0].levelSetUp.ArmySetUp.Count, field.Manager.PlaceLevelArmyValues.Count);
+        Assert.Empty(field.Manager.Pool(Army.Dominator));
+        Assert.Single(field.Manager.Pool(Army.Sniper));
+    }
+}
