@@ -73,7 +73,7 @@ public sealed class FieldCommand : ICommand
         GameController controller = gc.AddComponent(new GameController());
         GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
 
-        SetupField field = SetupField.Create(scene, new SetupField.Options { catalogue = catalogue, traits = traits, buildEnvironments = false });
+        SetupField field = SetupField.Create(scene, new SetupField.Options { catalogue = catalogue, traits = traits, buildEnvironments = false, kindBar = true });
         field.Manager.gc = new WindowBattleStart(scene, controller, field);
         start.field = field;
         scene.CreateEntity("Field Start").AddComponent(start);

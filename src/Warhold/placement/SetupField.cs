@@ -67,6 +67,9 @@ public sealed class SetupField
         /// <summary>Meshes, lights and tints; off for headless searches that need only the colliders.</summary>
         public bool visuals { get; init; } = true;
 
+        /// <summary>The row of kinds along the bottom (the desktop set-up view, until the set-up screen has its own).</summary>
+        public bool kindBar { get; init; }
+
         /// <summary>Entities made in advance per kind (null: the authored number).</summary>
         public int? troopsNumber { get; init; }
     }
@@ -119,6 +122,7 @@ public sealed class SetupField
         habits.touchPanel = panel;
         habits.history = history;
         habits.ghost = options.visuals ? new PlacementGhost(scene, manager.kinds!) : null;
+        if (options.kindBar) KindBar.Create(canvas, manager, habits.kindBar);
         return new SetupField(manager, cameras, panel, canvas, look, history, habits);
     }
 }

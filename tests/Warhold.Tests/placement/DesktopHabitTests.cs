@@ -1,4 +1,6 @@
+using System.Numerics;
 using Warhold.Environments;
+using Warhold.Placement;
 using Warhold.Platform;
 using Warhold.Shared;
 
@@ -145,5 +147,33 @@ public sealed class BrushTests
         kit.Host.Input.SetKey(Key.LeftShift, false);
         for (int i = 0; i < 10; i++) kit.Frame();
         Assert.True(kit.Lm.PlayerBotValues.Count <= 1); // at most the plain touch's own troop, no row
+    }
+}
+
+public sealed class KindBarTests
+{
+    [Fact]
+    public void TheWheelOverTheKindBarStepsTheKindAndElsewhereLeavesIt()
+    {
+        var kit = new SetupFieldKit();
+        KindBar bar = KindBar.Create(kit.Field.Canvas, kit.Lm, kit.Field.Habits.kindBar);
+        kit.Host.Step();
+        Vector2 over = bar.Entity.GetComponent<Warhold.Platform.UI.RectTransform>()!.WorldRect.Center;
+        kit.Select(bar.kinds[0]);
+        Wheel(kit, over, 1f);
+        Assert.Equal(bar.kinds[1], kit.Lm.armyValue);
+        Wheel(kit, over, -1f);
+        Wheel(kit, over, -1f);
+        Assert.Equal(bar.kinds[^1], kit.Lm.armyValue);
+        Wheel(kit, kit.Screen(-10f, 0f), 1f); // over the field: a zoom, not a kind
+        Assert.Equal(bar.kinds[^1], kit.Lm.armyValue);
+    }
+
+    private static void Wheel(SetupFieldKit kit, Vector2 at, float delta)
+    {
+        kit.Host.Input.BeginFrame();
+        kit.Host.Input.MousePosition = at;
+        kit.Host.Input.WheelDelta = delta;
+        kit.Host.Step();
     }
 }
