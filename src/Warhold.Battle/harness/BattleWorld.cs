@@ -132,6 +132,14 @@ public sealed class BattleWorld
     /// <summary>Mixes every troop into <paramref name="hash"/>, in activation order, where the battle knows it.</summary>
     public void Sample(BattleHash hash) => hash.Sample(Troops);
 
+    /// <summary>The hash of this moment alone: equal values mean the battles stand the same.</summary>
+    public ulong Hash()
+    {
+        var hash = new BattleHash();
+        Sample(hash);
+        return hash.Value;
+    }
+
     /// <summary>Survivors and losses of one side, per kind.</summary>
     public SideOutcome Outcome(bool blue)
     {
