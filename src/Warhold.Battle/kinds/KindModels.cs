@@ -64,6 +64,12 @@ public static class KindModels
             return _names;
         }
 
+        public void AddParts(string name, ModelBuilder b, Entity root)
+        {
+            if (!Enum.TryParse(name, out Army kind) || kind == Army.None || !_reader.Has(kind)) return;
+            foreach (string part in _reader.Read(kind).Traits.parts) KindShapes.AddPart(part, b, root);
+        }
+
         public TemplateData? Find(string name)
         {
             if (!Enum.TryParse(name, out Army kind) || kind == Army.None || kind.ToString() != name || !_reader.Has(kind)) return null;

@@ -17,6 +17,9 @@ public static partial class KindShapes
 
     public static bool IsKnownPart(string part) => part is CHIN_GUN or ROCKET_PODS or TANDEM_ROTOR or BOMB_RACK or SANDBAG_NEST;
 
+    /// <summary>Whether the part hangs on the fuselage of the kit's helicopter or plane (the others fit any model).</summary>
+    public static bool NeedsAircraftKit(string part) => part is CHIN_GUN or ROCKET_PODS or TANDEM_ROTOR or BOMB_RACK;
+
     /// <summary>Adds the named part to a model already built on <paramref name="root"/>.</summary>
     public static void AddPart(string part, ModelBuilder b, Entity root)
     {
