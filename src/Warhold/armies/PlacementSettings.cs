@@ -35,6 +35,20 @@ public sealed class PlacementSettings
         return copy;
     }
 
+    /// <summary>The authored numbers, or the defaults with a warning when the file cannot be used (the game still starts).</summary>
+    public static PlacementSettings LoadOrDefault(Warhold.Platform.Log log, string? root = null)
+    {
+        try
+        {
+            return Load(root);
+        }
+        catch (ContentException e)
+        {
+            log.Warning(e.Message + " Placement uses its default numbers.");
+            return new PlacementSettings();
+        }
+    }
+
     public static PlacementSettings Load(string? root = null) => Validate(ContentLoader.Load<PlacementSettings>(File, root));
 
     public static PlacementSettings Validate(PlacementSettings s)

@@ -55,6 +55,24 @@ public sealed class EnvironmentContent
         return all;
     }
 
+    /// <summary>The environments that load; each one that cannot is left out with a warning (its battles show plain ground).</summary>
+    public static List<EnvironmentContent> LoadAll(Warhold.Platform.Log log, string? root = null)
+    {
+        var all = new List<EnvironmentContent>();
+        foreach (LevelDesign d in new[] { LevelDesign.Battlefield, LevelDesign.Icy, LevelDesign.DesertBattlefield })
+        {
+            try
+            {
+                all.Add(Load(d, root));
+            }
+            catch (ContentException e)
+            {
+                log.Warning(e.Message + $" The {d} environment is left out.");
+            }
+        }
+        return all;
+    }
+
     public static EnvironmentContent Load(LevelDesign design, string? root = null)
     {
         string file = FileOf(design);

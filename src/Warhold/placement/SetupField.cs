@@ -47,8 +47,8 @@ public sealed class SetupField
     /// <summary>Registers the three environment scenes, each building its environment under its root entity, for <see cref="Level_Manager.LoadEnvironments"/>.</summary>
     public static void RegisterEnvironmentScenes(Runtime runtime, IReadOnlyList<EnvironmentContent>? environments = null, PlacementSettings? placement = null)
     {
-        int obstacle = (placement ?? PlacementSettings.Load()).obstacleLayer;
-        foreach (EnvironmentContent env in environments ?? EnvironmentContent.LoadAll())
+        int obstacle = (placement ?? PlacementSettings.LoadOrDefault(runtime.Log)).obstacleLayer;
+        foreach (EnvironmentContent env in environments ?? EnvironmentContent.LoadAll(runtime.Log))
             runtime.Scenes.Register(env.scene, scene => EnvironmentBuilder.Build(scene, env, obstacle));
     }
 
@@ -81,10 +81,10 @@ public sealed class SetupField
         if (runtime.Services.Get<KeyValueStore>() == null) runtime.Services.Set(KeyValueStore.InMemory(runtime.Log));
         TroopCatalogue catalogue = options.catalogue ?? KindDescriptions.Load().Catalogue;
         KindTraitsTable traits = options.traits ?? KindTraitsTable.Load();
-        PlacementSettings placement = options.placement ?? PlacementSettings.Load();
+        PlacementSettings placement = options.placement ?? PlacementSettings.LoadOrDefault(runtime.Log);
         if (options.troopsNumber is { } n) placement = placement.WithTroopsNumber(n);
         IReadOnlyList<LevelValues> levels = options.levels ?? CampaignLevels.Load(catalogue, runtime.Log);
-        IReadOnlyList<EnvironmentContent> environments = options.environments ?? EnvironmentContent.LoadAll();
+        IReadOnlyList<EnvironmentContent> environments = options.environments ?? EnvironmentContent.LoadAll(runtime.Log);
 
         RenderSettings look = scene.CreateEntity("Render Settings").AddComponent<RenderSettings>();
         Canvas canvas = UiFactory.CreateCanvas(scene, "Canvas");
