@@ -24,6 +24,7 @@ public sealed partial class Animator
     {
         get
         {
+            if (!Runtime.AnyRendererDrawn) return false;
             for (int i = 0; i < _renderers.Count; i++)
             {
                 Renderer r = _renderers[i];
@@ -45,7 +46,7 @@ public sealed partial class Animator
         float dt = deltaTime * _speed;
         if (!(dt > 0f)) dt = 0f;
         // Parts built after the first update (a model filled in later) are picked up rather than culled for ever.
-        if (_cullingMode != AnimatorCullingMode.AlwaysAnimate && _renderers.Count == 0) Entity.GetComponentsInChildren(_renderers, includeInactive: true);
+        if (_cullingMode != AnimatorCullingMode.AlwaysAnimate && _renderers.Count == 0 && Runtime.AnyRendererDrawn) Entity.GetComponentsInChildren(_renderers, includeInactive: true);
         bool visible = _cullingMode == AnimatorCullingMode.AlwaysAnimate || IsVisible;
         if (!visible && _cullingMode == AnimatorCullingMode.CullCompletely) return;
         // A paused game (time scale 0) freezes the animator: no transition, no time, no event.

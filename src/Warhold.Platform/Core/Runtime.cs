@@ -31,6 +31,12 @@ public sealed class Runtime
     private readonly List<Action> _endOfFrameRunning = new();
     private Scene? _templates;
 
+    /// <summary>
+    /// Some renderer of this runtime has been marked drawn. Until then nothing can be visible, so culling
+    /// animators skip asking every renderer (headless battles never draw).
+    /// </summary>
+    internal bool AnyRendererDrawn { get; set; }
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
