@@ -32,6 +32,13 @@ public sealed class PoolContent
     public WeaponRanged.RangedWeaponType? weapon;
 
     public int startNumber;
+
+    /// <summary>
+    /// Copies set aside per weapon barrel that draws from the pool at a level, before the battle's first frame:
+    /// enough for the shots of a whole army in flight at once, so the pool does not grow mid-battle.
+    /// </summary>
+    public float perShooter;
+
     public ProjectileDescription[] levels = Array.Empty<ProjectileDescription>();
 }
 
@@ -54,6 +61,7 @@ public sealed class BattleWeaponsContent
         {
             if (string.IsNullOrWhiteSpace(p.tag)) throw new ContentException($"Content file '{file}': a pool has no 'tag'.");
             if (p.startNumber < 0) throw new ContentException($"Content file '{file}': pool '{p.tag}' has a negative 'startNumber'.");
+            if (!(p.perShooter >= 0f) || p.perShooter > 16f) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs a 'perShooter' from 0 to 16.");
             if (p.levels.Length is < 1 or > 3) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs 1 to 3 'levels'.");
             foreach (ProjectileDescription s in p.levels)
             {
