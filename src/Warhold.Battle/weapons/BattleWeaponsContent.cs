@@ -149,8 +149,6 @@ public static class BattleWeaponsSetup
     {
         Entity t = runtime.Templates.CreateEntity(name);
         bool bomb = s.kind == "Bomb";
-        t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = bomb, Mass = bomb ? 50f : 1f });
-        t.AddComponent(new SphereCollider { Radius = s.radius, IsTrigger = true });
         Entity mesh = runtime.Templates.CreateEntity("Mesh", t.Transform);
         var look = new Material($"{name} shell", new Color(s.color[0], s.color[1], s.color[2]))
         {
@@ -166,18 +164,20 @@ public static class BattleWeaponsSetup
                     explosionRadius = s.explosionRadius,
                     penetration = s.penetration,
                     disableAfterTime = s.disableAfterTime,
+                    radius = s.radius,
                     mesh_go = mesh,
                     explosionParticle = BattleEffects.Explosion(fx, 1.3f),
                 });
                 break;
             case "Arrow":
-                t.AddComponent(new Arrow { rotateSpeed = s.rotateSpeed, disableAfterTime = s.disableAfterTime, mesh_go = mesh });
+                t.AddComponent(new Arrow { rotateSpeed = s.rotateSpeed, disableAfterTime = s.disableAfterTime, radius = s.radius, mesh_go = mesh });
                 break;
             default:
                 t.AddComponent(new Bullet
                 {
                     rotateSpeed = s.rotateSpeed,
                     disableAfterTime = s.disableAfterTime,
+                    radius = s.radius,
                     particleType = s.particleType,
                     mesh_go = mesh,
                     scale_trans = mesh.Transform,

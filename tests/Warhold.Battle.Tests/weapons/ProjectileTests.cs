@@ -202,7 +202,7 @@ public sealed class ProjectileTests
         float hitAt = w.Runtime.Time.GameTime;
         Assert.True(b.Entity.ActiveSelf);
         Assert.False(b.mesh_go!.ActiveSelf);
-        Assert.False(b.boxColl?.Enabled ?? b.sphereColl!.Enabled);
+        Assert.False(b.Touches);
         Assert.Equal(90f, enemy.Health());
         Assert.True(w.Battle.Host.StepUntil(() => !b.Entity.ActiveSelf, 200));
         Assert.Equal(1f, w.Runtime.Time.GameTime - hitAt, 1);
