@@ -89,6 +89,7 @@ public sealed class BasicPoolManager : Component, IPoolManager
             bomb = copy.GetComponent<Bomb>(),
         };
         copy.SetActive(false);
+        copy.GetComponent<Projectile>()?.Prepare();
         ListOf(level).Add(pd);
         return pd;
     }

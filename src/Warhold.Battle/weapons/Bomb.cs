@@ -25,11 +25,7 @@ public sealed class Bomb : Projectile
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
     [NotCloned] public Vector3 velocity;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        explosionColliders = SplashBuffer(penetration);
-    }
+    protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
     public void InitStats(float damage, float speed, float force)
     {

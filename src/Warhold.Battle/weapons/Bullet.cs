@@ -33,11 +33,7 @@ public sealed class Bullet : Projectile
     [NotCloned] public Transform? thisParent;
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
 
-    protected override void Awake()
-    {
-        base.Awake();
-        explosionColliders = SplashBuffer(penetration);
-    }
+    protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
     public void InitStats(float damage, float speed, float force)
     {

@@ -46,7 +46,23 @@ public abstract class Projectile : Component
     protected override void Awake()
     {
         thisTR = Transform;
-        _hits = new Collider[MAX_TOUCHES];
+        Prepare();
+    }
+
+    /// <summary>
+    /// Makes the buffers a flight and an impact use. A pool calls it when it makes the copy: a copy made switched
+    /// off wakes only when first fired, mid-battle, and would allocate then.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_hits.Length != MAX_TOUCHES) _hits = new Collider[MAX_TOUCHES];
+        if (_touching.Capacity < MAX_TOUCHES) _touching.Capacity = MAX_TOUCHES;
+        if (_touchingBefore.Capacity < MAX_TOUCHES) _touchingBefore.Capacity = MAX_TOUCHES;
+        PrepareBuffers();
+    }
+
+    protected virtual void PrepareBuffers()
+    {
     }
 
     public virtual void InitBot(Transform? parent, bool isPlayer)
@@ -156,7 +172,8 @@ public abstract class Projectile : Component
     }
 
     /// <summary>The collider buffer of a splash: at most <paramref name="penetration"/> entries, made once.</summary>
-    protected static Collider[] SplashBuffer(int penetration) => new Collider[Math.Max(0, penetration)];
+    protected static Collider[] SplashBuffer(Collider[] buffer, int penetration)
+        => buffer.Length == Math.Max(0, penetration) ? buffer : new Collider[Math.Max(0, penetration)];
 
     protected int Overlap(Vector3 at, float radius, Collider[] buffer, int layerMask)
     {
