@@ -16,6 +16,7 @@ public sealed partial class Animator
     // Per bone: it is an ancestor of (or is) a kept transform, so it is posed even off screen. Null when none is.
     [NotCloned] private bool[]? _keptBones;
     [NotCloned] private int _generation;
+    [NotCloned] private HashSet<string>? _missingBones;
 
     private readonly record struct BindPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
@@ -173,7 +174,9 @@ public sealed partial class Animator
             _bones[i] = t;
             if (t == null)
             {
-                ReportOnce("bone:" + paths[i], $"Animator on '{Entity.Name}': no bone '{paths[i]}' under it; its curves are skipped.");
+                // Missing bones stay missing on every re-bind: the warning text is made only the first time.
+                _missingBones ??= new HashSet<string>(StringComparer.Ordinal);
+                if (_missingBones.Add(paths[i])) LogOf().Warning($"Animator on '{Entity.Name}': no bone '{paths[i]}' under it; its curves are skipped.");
                 _bind!.Positions[i] = Vector3.Zero;
                 _bind.Rotations[i] = Quaternion.Identity;
                 _bind.Scales[i] = Vector3.One;
