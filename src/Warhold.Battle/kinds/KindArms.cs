@@ -213,7 +213,7 @@ public static class KindArms
             for (int i = 0; i < p.levels.Length; i++) items[i] = BattleWeaponsSetup.ProjectileTemplate(runtime, $"{p.tag}_L{i + 1}", p.levels[i]);
             Entity e = scene.CreateEntity(p.tag);
             e.Tag = p.tag;
-            e.AddComponent(new BasicPoolManager { item_level1 = items[0], item_level2 = items[1], item_level3 = items[2], startNumber = p.startNumber });
+            e.AddComponent(new BasicPoolManager { item_level1 = items[0], item_level2 = items[1], item_level3 = items[2], startNumber = p.startNumber, perShooter = p.perShooter });
         }
         if (runtime.FindWithTag("Particles_Manager") == null) BattleWeaponsSetup.SharedEffects(scene, content.impactEffects, content.muzzleEffects);
         if (runtime.FindWithTag("AudioBattleManager") == null) BattleWeaponsSetup.SoundEmitters(scene, content);

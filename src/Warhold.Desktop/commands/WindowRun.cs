@@ -103,7 +103,9 @@ public sealed class WindowRun
         if (Frames > 0)
         {
             // Scene loads land at the end of a frame; the screenshot is of the last frame of the run.
-            host.Run(Frames - 1);
+            // Run(0) means no limit, so a one-frame run opens the window and goes straight to its last frame.
+            if (Frames > 1) host.Run(Frames - 1);
+            else host.Open();
             if (Screenshot != null) host.RequestScreenshot(Screenshot);
             if (!runtime.QuitRequested) host.Frame();
             if (Screenshot != null && host.ScreenshotSaved != true)

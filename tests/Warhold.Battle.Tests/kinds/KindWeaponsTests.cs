@@ -220,4 +220,34 @@ public sealed class KindWeaponsTests
         Assert.True(cos > 0.95f, $"the barrel points {fwd}, the target lies at {to}");
         Assert.NotEqual(rest, turret.LocalRotation);
     }
+    [Fact]
+    public void AMixedBattlesPoolsAreSizedBeforeTheFirstFrameAndDoNotGrow()
+    {
+        // Riflemen-heavy like a bought army, every kind present: more guns than the pools hold at load.
+        IReadOnlyList<Army> kinds = Warhold.Catalogue.TroopCatalogue.AllKinds;
+        var b = new KindBattle(seed: 3);
+        for (int i = 0; i < 120; i++)
+        {
+            Army kind = i < kinds.Count ? kinds[i] : i % 2 == 0 ? Army.AK47 : Army.M16;
+            float x = 12f + (i / 11) * 3f, z = (i % 11 - 5.5f) * 3f;
+            b.Place(kind, true, x, z);
+            b.Place(kind, false, x, z);
+        }
+        var pools = new List<BasicPoolManager>();
+        b.Harness.Scene.FindComponents(pools, includeInactive: true);
+        int atLoad = pools.Sum(p => p.CopiesCreated);
+        b.Begin();
+        int atBegin = pools.Sum(p => p.CopiesCreated);
+        BasicPoolManager guns = pools.Single(p => p.Tag == "PoolManager_BulletPistol");
+        int peak = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            b.Harness.Host.Step(1);
+            peak = Math.Max(peak, guns.ActiveCount());
+        }
+        Assert.True(atBegin > atLoad, $"nothing was set aside at the start: {atLoad} copies");
+        Assert.Equal(atBegin, pools.Sum(p => p.CopiesCreated));
+        // More bullets flew at once than the pool makes at load: without the reservation it would have grown.
+        Assert.True(peak > guns.startNumber, $"only {peak} bullets in flight at once");
+    }
 }

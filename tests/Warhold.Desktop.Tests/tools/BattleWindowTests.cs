@@ -118,9 +118,14 @@ public sealed class BattleWindowTests
     [WindowFact]
     public void The_battle_render_bench_reports_median_and_p95()
     {
-        (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360" });
+        (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360", "--json" });
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Matches(@"12 against 12.*\n\s+median \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
+        // The last line is one JSON object with the figures scripts compare.
+        using var json = System.Text.Json.JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(12, json.RootElement.GetProperty("perSide").GetInt32());
+        foreach (string key in new[] { "medianMs", "p95Ms", "bytesPerFrame" })
+            Assert.True(json.RootElement.GetProperty(key).GetDouble() >= 0, key);
     }
 
     private static (int Blue, int Red) Count(Texture shot, int x0, int x1)
