@@ -238,6 +238,7 @@ public sealed class KindWeaponsTests
         int atLoad = pools.Sum(p => p.CopiesCreated);
         b.Begin();
         int atBegin = pools.Sum(p => p.CopiesCreated);
+        int[] perPool = pools.Select(p => p.CopiesCreated).ToArray();
         BasicPoolManager guns = pools.Single(p => p.Tag == "PoolManager_BulletPistol");
         int peak = 0;
         for (int f = 0; f < 600; f++)
@@ -246,7 +247,8 @@ public sealed class KindWeaponsTests
             peak = Math.Max(peak, guns.ActiveCount());
         }
         Assert.True(atBegin > atLoad, $"nothing was set aside at the start: {atLoad} copies");
-        Assert.Equal(atBegin, pools.Sum(p => p.CopiesCreated));
+        string grown = string.Join(", ", pools.Select((p, i) => (p, i)).Where(t => t.p.CopiesCreated != perPool[t.i]).Select(t => $"{t.p.Tag} {perPool[t.i]} -> {t.p.CopiesCreated}"));
+        Assert.True(grown.Length == 0, $"pools grew in the battle: {grown}");
         // More bullets flew at once than the pool makes at load: without the reservation it would have grown.
         Assert.True(peak > guns.startNumber, $"only {peak} bullets in flight at once");
     }
