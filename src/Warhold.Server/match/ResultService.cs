@@ -117,13 +117,15 @@ public sealed class ResultService
 
     /// <summary>
     /// The outcome of a match from the server's battle and the reports (each from its sender's side): a reported
-    /// defeat stands, otherwise the server's battle decides; the human sides' standing changes with it.
+    /// defeat stands (of both, neither), otherwise the server's battle decides; the human sides' standing changes with it.
     /// </summary>
     public static (MatchOutcome outcome, List<StandingChange> changes) Decide(long matchId, MatchStart start, BattleResult simulated,
         int? blueReport, int? redReport)
     {
-        BattleResult decided = blueReport == (int)BattleResult.Defeat ? BattleResult.Defeat
-            : redReport == (int)BattleResult.Defeat ? BattleResult.Win
+        bool blueConcedes = blueReport == (int)BattleResult.Defeat, redConcedes = !start.IsBot && redReport == (int)BattleResult.Defeat;
+        // One side's defeat stands (a surrender); when both claim defeat, the battle decides between them.
+        BattleResult decided = blueConcedes && !redConcedes ? BattleResult.Defeat
+            : redConcedes && !blueConcedes ? BattleResult.Win
             : simulated;
         bool mismatch = (blueReport is { } b && b != (int)simulated) || (!start.IsBot && redReport is { } r && r != (int)TrophyRules.Flip(simulated));
         int blueChange = TrophyRules.Change(decided, start.BlueTrophies, start.RedTrophies, start.BlueGames);
