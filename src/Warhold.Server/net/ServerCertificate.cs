@@ -12,13 +12,13 @@ namespace Warhold.Server.Net;
 public static class ServerCertificate
 {
     public const string KeyFile = "server-certificate.pfx";
-    public const string PublicFile = "server-certificate.pem";
+    public const string PemName = "server-certificate.pem";
 
     /// <summary>Loads the kept certificate, or makes and keeps a new one; returns it with the path of its public file.</summary>
     public static X509Certificate2 LoadOrCreate(string dataDir, out string publicPath, Action<string> log)
     {
         string keyPath = Path.Combine(dataDir, KeyFile);
-        publicPath = Path.Combine(dataDir, PublicFile);
+        publicPath = Path.Combine(dataDir, PemName);
         if (File.Exists(keyPath))
         {
             try
