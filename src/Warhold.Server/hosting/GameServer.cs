@@ -51,8 +51,8 @@ public sealed class GameServer : IAsyncDisposable
 
     public static IGameRepository OpenRepository(ServerSettings settings)
     {
-        if (settings.Database.Length > 0)
-            throw new NotSupportedException("only the SQLite store is built in this version: leave --db out to use the file in the data folder");
+        // A connection setting names a shared PostgreSQL database; without one, the SQLite file in the data folder.
+        if (settings.Database.Length > 0) return new PostgresRepository(settings.Database);
         Directory.CreateDirectory(settings.DataDir);
         return new SqliteRepository(settings.DatabasePath);
     }

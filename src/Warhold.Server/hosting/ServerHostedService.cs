@@ -25,7 +25,8 @@ public sealed class ServerHostedService : IHostedService
     {
         _server = await GameServer.StartAsync(_settings, Log);
         Console.WriteLine($"Warhold server listening on port {_server.Port} ({(_settings.ListenAnyAddress ? "all addresses" : "loopback only")})");
-        Console.WriteLine($"data: {_settings.DataDir} (database {_settings.DatabasePath})");
+        string database = _server.Repository is Storage.PostgresRepository pg ? pg.Description : _settings.DatabasePath;
+        Console.WriteLine($"data: {_settings.DataDir} (database {database})");
         Console.WriteLine($"certificate for clients to pin: {_server.CertificatePath}");
         _lifetime.ApplicationStopping.Register(() => _server.StopAsync().GetAwaiter().GetResult());
     }

@@ -7,7 +7,7 @@ public static class StatsCommand
 {
     public static async Task<int> RunAsync(ServerSettings settings, bool json)
     {
-        if (!File.Exists(settings.DatabasePath) && settings.Database.Length == 0)
+        if (settings.Database.Length == 0 && !File.Exists(settings.DatabasePath))
         {
             Console.Error.WriteLine($"no database at {settings.DatabasePath}");
             return 1;

@@ -35,45 +35,13 @@ public sealed class SqliteRepositoryTests : IDisposable
     }
 
     [Fact]
-    public async Task AResultAndItsTrophiesAreStoredOnceAndNamesAreUniqueInAnyCase()
-    {
-        using var repo = Open();
-        var a = (await repo.CreateAccountAsync("alice", "Alice", "h", 1000))!;
-        var b = (await repo.CreateAccountAsync("bobby", "Bob", "h", 1000))!;
-        Assert.Null(await repo.CreateAccountAsync("ALICE", "Other", "h", 0));
-        long match = await repo.StartMatchAsync(new MatchStart(a.Id, b.Id, 1000, 1000, 0, 0, false, 42, 2, "10,0,-14,0", "3,1,14,0"));
-        var outcome = new MatchOutcome(match, 0, 0, 0, 0, true, 30, -30);
-        StandingChange[] changes = [new(a.Id, 30, 1, 1, 0), new(b.Id, -30, 1, 0, 1)];
-        Assert.True(await repo.FinishMatchAsync(outcome, changes));
-        Assert.False(await repo.FinishMatchAsync(outcome, changes));
-        Assert.Equal((1030, 1, 1, 0), Standing(await repo.FindAccountAsync("alice")));
-        Assert.Equal((970, 1, 0, 1), Standing(await repo.FindAccountAsync("bobby")));
-        Assert.Equal(new RepositoryStats(2, 1, 1, 1), await repo.StatsAsync());
-        Assert.Empty(await repo.UnfinishedMatchesAsync());
-    }
+    public Task AResultAndItsTrophiesAreStoredOnceAndNamesAreUniqueInAnyCase() => RepositoryContract.ResultsOnceAndUniqueNames(Open());
 
     [Fact]
-    public async Task DeletingAnAccountRemovesItsStandingAndArmiesAndUnlinksItsMatches()
-    {
-        using var repo = Open();
-        var a = (await repo.CreateAccountAsync("alice", "Alice", "h", 1000))!;
-        var b = (await repo.CreateAccountAsync("bobby", "Bob", "h", 990))!;
-        await repo.RecordArmyAsync(a.Id, 1000, "10,0,14,0");
-        await repo.RecordArmyAsync(b.Id, 990, "3,0,14,0");
-        long match = await repo.StartMatchAsync(new MatchStart(a.Id, b.Id, 1000, 990, 0, 0, false, 1, 1, "", ""));
-        // The nearest recording that is not the asker's own.
-        Assert.Equal(new[] { "3,0,14,0" }, await repo.NearestArmiesAsync(1000, a.Id, 5));
-        Assert.Equal(new[] { "10,0,14,0", "3,0,14,0" }, await repo.NearestArmiesAsync(1001, 0, 5));
+    public Task DeletingAnAccountRemovesItsStandingAndArmiesAndUnlinksItsMatches() => RepositoryContract.DeletionRemovesEverything(Open());
 
-        Assert.True(await repo.DeleteAccountAsync(a.Id));
-        Assert.False(await repo.DeleteAccountAsync(a.Id));
-        Assert.Null(await repo.FindAccountAsync("alice"));
-        Assert.Equal(new[] { "3,0,14,0" }, await repo.NearestArmiesAsync(1000, 0, 5));
-        Assert.Equal(0, (await repo.UnfinishedMatchesAsync()).Single(m => m.Id == match).Start.BlueAccount);
-        // A result finishing after the deletion changes the other player only.
-        Assert.True(await repo.FinishMatchAsync(new MatchOutcome(match, 2, 2, null, null, false, -30, 30), [new(a.Id, -30, 1, 0, 1), new(b.Id, 30, 1, 1, 0)]));
-        Assert.Equal(1020, (await repo.FindAccountAsync("bobby"))!.Trophies);
-    }
+    [Fact]
+    public Task TheLeaderboardRanksByTrophiesThenVictories() => RepositoryContract.LeaderboardOrder(Open());
 
     [Fact]
     public async Task AServerStartingOnUndecidedBattlesFightsAndStoresThem()
@@ -92,8 +60,6 @@ public sealed class SqliteRepositoryTests : IDisposable
         int sign = outcome.DecidedResult switch { 0 => 1, 2 => -1, _ => 0 };
         Assert.Equal(1000 + 30 * sign, (await server.Server.Repository.FindAccountAsync("alice"))!.Trophies);
     }
-
-    private static (int, int, int, int) Standing(Account? a) => (a!.Trophies, a.GamesPlayed, a.Victories, a.Defeats);
 
     public void Dispose()
     {
