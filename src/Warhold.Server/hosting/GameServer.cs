@@ -57,10 +57,11 @@ public sealed class GameServer : IAsyncDisposable
         return new SqliteRepository(settings.DatabasePath);
     }
 
-    public static async Task<GameServer> StartAsync(ServerSettings settings, Action<string> log)
+    /// <summary>Starts the server; <paramref name="repository"/> replaces the store the settings name (tests).</summary>
+    public static async Task<GameServer> StartAsync(ServerSettings settings, Action<string> log, IGameRepository? repository = null)
     {
         Directory.CreateDirectory(settings.DataDir);
-        var repository = OpenRepository(settings);
+        repository ??= OpenRepository(settings);
         try
         {
             repository.Migrate();

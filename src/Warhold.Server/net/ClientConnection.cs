@@ -96,6 +96,7 @@ public sealed class ClientConnection
 
     internal async Task RunAsync(X509Certificate2 certificate, CancellationToken serverStop)
     {
+        long started = Environment.TickCount64;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, _stop.Token);
         var stream = new NetworkStream(_socket, ownsSocket: true);
         var ssl = new SslStream(stream, leaveInnerStreamOpen: false);
@@ -117,7 +118,7 @@ public sealed class ClientConnection
             }
             writer = Task.Run(() => WriteLoopAsync(ssl), CancellationToken.None);
             var reader = PipeReader.Create(ssl, new StreamPipeReaderOptions(leaveOpen: true));
-            await ReadLoopAsync(reader, linked.Token);
+            await ReadLoopAsync(reader, started, linked.Token);
             await reader.CompleteAsync();
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException
@@ -142,10 +143,10 @@ public sealed class ClientConnection
         }
     }
 
-    private async Task ReadLoopAsync(PipeReader reader, CancellationToken stop)
+    /// <summary>Reads frames until the end; <paramref name="started"/> is when the connection came, which the TLS handshake and the hello share.</summary>
+    private async Task ReadLoopAsync(PipeReader reader, long started, CancellationToken stop)
     {
         bool helloDone = false;
-        long started = Environment.TickCount64;
         long lastFrame = started;
         long? partialSince = null;
         var messages = new List<WireMessage>();
@@ -213,7 +214,19 @@ public sealed class ClientConnection
                 {
                     case PingMessage: Send(new PongMessage()); break;
                     case PongMessage: break;
-                    default: await _handler.HandleAsync(this, message); break;
+                    default:
+                        try
+                        {
+                            await _handler.HandleAsync(this, message);
+                        }
+                        catch (Exception e) when (e is not OperationCanceledException)
+                        {
+                            // A fault of ours: logged and the connection closed, never left half handled.
+                            _log($"{this}: handling a {message.Kind} failed: {e}");
+                            Abort();
+                            return;
+                        }
+                        break;
                 }
             }
             if (fault is not null)

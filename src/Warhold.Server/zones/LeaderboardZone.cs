@@ -11,17 +11,21 @@ public sealed class LeaderboardZone
     public const int TOP = 10;
     private readonly ServerSettings _settings;
     private readonly IGameRepository _repository;
+    private readonly Accounts.RateLimiter _byAddress;
 
     public LeaderboardZone(ServerSettings settings, IGameRepository repository)
     {
         _settings = settings;
         _repository = repository;
+        _byAddress = new Accounts.RateLimiter(settings.RateWindow);
     }
 
     public async Task ShowTopTenAsync(ClientConnection connection, WireObject p)
     {
         var answer = new WireObject();
         if (_settings.Maintenance) answer.PutInt(DataTypes.Params.ERROR_CODE, AccountZone.SERVER_DOWN);
+        else if (!(_settings.ExemptLoopback && connection.IsLoopback) && !_byAddress.TryAcquire(connection.Address.ToString(), _settings.LoginsPerAddress))
+            answer.PutInt(DataTypes.Params.ERROR_CODE, AccountZone.UNKNOWN_ERROR);
         else if (!AppVersion.AtLeast(p.GetText(DataTypes.Params.VERSION), _settings.MinimumVersion))
             answer.PutInt(DataTypes.Params.ERROR_CODE, AccountZone.UPDATE_REQUIRED);
         else

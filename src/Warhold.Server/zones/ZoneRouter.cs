@@ -106,9 +106,26 @@ public sealed class ZoneRouter : IConnectionHandler
         }
         if (request.ToZone)
         {
-            if (connection.Zone == DataTypes.ZONE && request.Command == DataTypes.CLIENT_VALIDATE) await _accounts.ValidateAsync(connection, request.Params);
-            else if (connection.Zone == DataTypes.ZONE_LEADERBOARD && request.Command == DataTypes.SHOW_TOP_TEN) await _leaderboard.ShowTopTenAsync(connection, request.Params);
-            else connection.Refuse(WireErrorCode.UnknownCommand, $"no zone command \"{Printable(request.Command)}\" in {connection.Zone}");
+            string? answer = connection.Zone == DataTypes.ZONE && request.Command == DataTypes.CLIENT_VALIDATE
+                ? (request.Params.GetBool(DataTypes.Params.DELETE_DATA) ? DataTypes.SERVER_CLIENT_DELETE : DataTypes.SERVER_ALLOW_CONNECTION)
+                : connection.Zone == DataTypes.ZONE_LEADERBOARD && request.Command == DataTypes.SHOW_TOP_TEN ? DataTypes.SERVER_SHOW_TOP_TEN
+                : null;
+            if (answer is null)
+            {
+                connection.Refuse(WireErrorCode.UnknownCommand, $"no zone command \"{Printable(request.Command)}\" in {connection.Zone}");
+                return;
+            }
+            try
+            {
+                if (answer == DataTypes.SERVER_SHOW_TOP_TEN) await _leaderboard.ShowTopTenAsync(connection, request.Params);
+                else await _accounts.ValidateAsync(connection, request.Params);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The store failed (a full disk, a lost database): the client hears "unknown error", never a success.
+                _log($"{connection}: \"{request.Command}\" failed: {e.GetType().Name}: {e.Message}");
+                connection.Send(new ExtensionResponseMessage(answer, new WireObject().PutInt(DataTypes.Params.ERROR_CODE, AccountZone.UNKNOWN_ERROR)));
+            }
             return;
         }
         if (!RoomCommands.Contains(request.Command))

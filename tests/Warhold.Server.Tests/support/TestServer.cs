@@ -45,7 +45,8 @@ public sealed class TestServer : IAsyncDisposable
         ShutdownGrace = TimeSpan.FromSeconds(30),
     };
 
-    public static async Task<TestServer> StartAsync(Func<ServerSettings, ServerSettings>? adjust = null, string? dataDir = null)
+    public static async Task<TestServer> StartAsync(Func<ServerSettings, ServerSettings>? adjust = null, string? dataDir = null,
+        Warhold.Server.Storage.IGameRepository? repository = null)
     {
         string dir = dataDir ?? Directory.CreateTempSubdirectory("warhold-server-test-").FullName;
         var settings = Quick(dir);
@@ -54,7 +55,7 @@ public sealed class TestServer : IAsyncDisposable
         var server = await GameServer.StartAsync(settings, line =>
         {
             lock (log) log.Add(line);
-        });
+        }, repository);
         return new TestServer(server, dir, keepData: dataDir is not null, log);
     }
 
