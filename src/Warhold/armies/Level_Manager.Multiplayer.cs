@@ -114,6 +114,23 @@ public sealed partial class Level_Manager
         ResetEnemyMultiplayer();
     }
 
+    /// <summary>Ends an online set-up: both sides and the troops handed to a battle switched off, the gold whole, nobody ready.</summary>
+    public void ClearMultiplayerMatch()
+    {
+        foreach (BotInfo b in OpponentBotValues) b.receiveID = -1;
+        SwitchOff(PlayerBotValues);
+        SwitchOff(EnemyBotValues);
+        foreach (BotInfo b in bots.Values)
+        {
+            b.receiveID = -1;
+            b.troopEntity.SetActive(false);
+        }
+        ResetBotList();
+        isPlayerReady = false;
+        isEnemyReady = false;
+        ResetMultiplayer();
+    }
+
     public void ResetMultiplayer()
     {
         tempUserAvailableGold = userAvailableGold;
