@@ -112,9 +112,11 @@ internal sealed class OnlineKit : IAsyncDisposable
         Server!.On(DataTypes.CLIENT_VALIDATE, (s, _) =>
             s.Reply(DataTypes.SERVER_ALLOW_CONNECTION, new WireObject().PutInt(DataTypes.Params.ERROR_CODE, -1).PutText(DataTypes.Params.ROOM, room)));
         Cs.Connect(false);
-        if (!await Until(() => Server.Requests.Any(r => r.Request.Command == DataTypes.CLIENT_JOINED)))
+        // Several kits may share a stand-in: this one's session is the one of its own user.
+        bool Mine(ReceivedRequest r) => r.Request.Command == DataTypes.CLIENT_JOINED && r.Session.User?.Id == Net.localPlayerID;
+        if (!await Until(() => Server.Requests.Any(Mine)))
             throw new TimeoutException("the client never announced itself in the room");
-        return Server.Requests.First(r => r.Request.Command == DataTypes.CLIENT_JOINED).Session;
+        return Server.Requests.First(Mine).Session;
     }
 
     /// <summary>A match announcement as our server sends it.</summary>
