@@ -1,4 +1,5 @@
 using Warhold.Persistence;
+using Warhold.Online;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
@@ -61,11 +62,14 @@ public sealed class GameCommand : ICommand
             if (start == "main") SeedFirstRun(runtime);
             // Scripts and headless runs never reach a real browser; they record what they would open.
             IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
+            GameSettings settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log);
+            OnlineSettings online = OnlineSettings.FromExtra(settings.extra, runtime.Log.Error);
             var scene = new MainScene.Options
             {
-                settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log),
+                settings = settings,
                 browser = browser,
                 visuals = !headless,
+                addOns = (s, ui) => OnlineFeature.Attach(s, ui, online),
             };
             MainScene.Register(runtime, scene);
             runtime.Scenes.LoadScene(MainScene.Name);

@@ -72,8 +72,12 @@ public sealed partial class Ui_Manager
         level_Manager.SetMenuTroops(true);
     }, WhichGuiIsOpen.CanQuit);
 
+    /// <summary>Prepares the online form as the connect screen opens (the online feature sets it).</summary>
+    public Action? multiplayerConnectOpening;
+
     public void OpenMultiplayerConnect() => Transition("OpenMultiplayerConnect_CR", 0.25f, false, () =>
     {
+        multiplayerConnectOpening?.Invoke();
         main_Gui.Hide();
         multiplayerConnect_Gui.Show();
         multiplayerConnect_Gui.multiplayerInfoPanel.Entity.SetActive(true);
