@@ -31,6 +31,9 @@ public static class MainScene
 
         /// <summary>Features built on the screens (online play), added once the screen manager exists.</summary>
         public Action<Scene, Ui_Manager>? addOns { get; init; }
+
+        /// <summary>The local clock of the daily reward (tests set their own).</summary>
+        public Func<DateTime>? clock { get; init; }
     }
 
     /// <summary>Registers the main scene and the environments it loads.</summary>
@@ -66,6 +69,7 @@ public static class MainScene
         TroopPortraits? portraits = options.visuals ? TroopPortraits.For(runtime) : null;
         Ui_Manager ui = Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
             options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
+        if (options.clock != null) ui.now = options.clock;
         options.addOns?.Invoke(scene, ui);
         return ui;
     }
