@@ -54,7 +54,7 @@ public sealed class OnlineConnectForm
         userNameInput = Field(t, card, "userNameInput", "Username", -240f, false, out userNameCanvasGroup);
         passwordInput = Field(t, card, "passwordInput", "Password", -310f, true, out passwordCanvasGroup);
         showPassword_Btn = t.Button(card, "showPassword_Btn", showPassOff, new Vector2(0.5f, 1f), new Vector2(330f, -310f), new Vector2(150f, 60f), ScreenTheme.SteelLight, 26f);
-        showPassword_Image = showPassword_Btn.Entity.GetComponentInChildren<Text>()!;
+        showPassword_Image = showPassword_Btn.Entity.GetComponentInChildren<Text>(true)!;
         showPassword_Btn.OnClick.AddListener(ShowPassword);
         g.ready_Btn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(360f, 80f));
         g.ready_Btn.Interactable = true;
