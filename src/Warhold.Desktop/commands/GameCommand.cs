@@ -1,5 +1,5 @@
-using Warhold.Persistence;
 using Warhold.Online;
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
