@@ -26,6 +26,8 @@ public sealed class LeaderboardRows
     {
         _gui = gui;
         gui.loading_Txt.Value = "Loading...";
+        // The back button below the last row.
+        gui.back_Btn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(300f, 80f));
         LeaderBoardPanels = new Entity[ROWS];
         for (int i = 0; i < ROWS; i++) LeaderBoardPanels[i] = Row(theme, gui.namesPanel, i);
         LeaderBoardPlayers = InitLeaderBoardPlayers(LeaderBoardPanels);
@@ -37,7 +39,7 @@ public sealed class LeaderboardRows
 
     private static Entity Row(ScreenTheme t, RectTransform parent, int i)
     {
-        Image row = t.Panel(parent, $"Row {i + 1}", new Vector2(0.5f, 1f), new Vector2(0f, -170f - i * 54f), new Vector2(1000f, 50f),
+        Image row = t.Panel(parent, $"Row {i + 1}", new Vector2(0.5f, 1f), new Vector2(0f, -150f - i * 44f), new Vector2(1000f, 40f),
             i % 2 == 0 ? ScreenTheme.SteelLight : null);
         (string name, float x, float w, TextAnchor align)[] cells =
         [

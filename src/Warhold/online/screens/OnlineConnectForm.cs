@@ -50,13 +50,15 @@ public sealed class OnlineConnectForm
     {
         g.standInPanel.Entity.SetActive(false);
         RectTransform card = g.multiplayerInfoPanel;
-        nickNameInput = Field(t, card, "nickNameInput", "Nickname", -170f, false, out nickNameCanvasGroup);
-        userNameInput = Field(t, card, "userNameInput", "Username", -240f, false, out userNameCanvasGroup);
-        passwordInput = Field(t, card, "passwordInput", "Password", -310f, true, out passwordCanvasGroup);
-        showPassword_Btn = t.Button(card, "showPassword_Btn", showPassOff, new Vector2(0.5f, 1f), new Vector2(330f, -310f), new Vector2(150f, 60f), ScreenTheme.SteelLight, 26f);
+        // The daily reward sits lower on the card, under the form.
+        g.dailyReward_Btn.Entity.Transform.Parent!.Entity.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 220f));
+        nickNameInput = Field(t, card, "nickNameInput", "Nickname", -160f, false, out nickNameCanvasGroup);
+        userNameInput = Field(t, card, "userNameInput", "Username", -225f, false, out userNameCanvasGroup);
+        passwordInput = Field(t, card, "passwordInput", "Password", -290f, true, out passwordCanvasGroup);
+        showPassword_Btn = t.Button(card, "showPassword_Btn", showPassOff, new Vector2(0.5f, 1f), new Vector2(330f, -290f), new Vector2(150f, 56f), ScreenTheme.SteelLight, 26f);
         showPassword_Image = showPassword_Btn.Entity.GetComponentInChildren<Text>(true)!;
         showPassword_Btn.OnClick.AddListener(ShowPassword);
-        g.ready_Btn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(360f, 80f));
+        g.ready_Btn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(360f, 76f));
         g.ready_Btn.Interactable = true;
         g.ready_Btn.OnClick.AddListener(ReadyPressed);
 
@@ -90,8 +92,8 @@ public sealed class OnlineConnectForm
     private static InputField Field(ScreenTheme t, RectTransform card, string name, string placeholder, float y, bool password, out CanvasGroup group)
     {
         t.Label(card, name + " Label", placeholder, 30f, new Vector2(0.5f, 1f), new Vector2(-360f, y), new Vector2(220f, 60f), ScreenTheme.Muted, TextAnchor.MiddleRight);
-        InputField f = UiFactory.CreateInputField(card, name, new Vector2(460f, 60f), placeholder, password);
-        f.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(460f, 60f));
+        InputField f = UiFactory.CreateInputField(card, name, new Vector2(460f, 56f), placeholder, password);
+        f.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(460f, 56f));
         group = f.Entity.AddComponent<CanvasGroup>();
         return f;
     }
