@@ -1,0 +1,27 @@
+using Warhold.Platform;
+using Warhold.Troops;
+
+namespace Warhold.Watch;
+
+/// <summary>
+/// Keeps a battle's <see cref="BattleStatistics"/> current: it is the battle's watcher (told of hits and deaths)
+/// and, as a system of the battle's runtime, samples the clock once a frame after everything else has moved.
+/// </summary>
+public sealed class StatisticsRecorder : EngineSystem
+{
+    public BattleStatistics Statistics { get; } = new();
+
+    // After every other system, so a frame's sample sees its deaths.
+    public override int Order => int.MaxValue;
+
+    /// <summary>Listens to the battle in <paramref name="runtime"/> whose troops are <paramref name="troops"/>, from now on.</summary>
+    public static StatisticsRecorder Install(Runtime runtime, IReadOnlyList<BotInfo> troops, float maxSeconds = 3600f)
+    {
+        StatisticsRecorder recorder = runtime.GetSystem<StatisticsRecorder>() ?? runtime.AddSystem(new StatisticsRecorder());
+        recorder.Statistics.Attach(troops, runtime.Time, maxSeconds);
+        BattleShared.Of(runtime).watcher = recorder.Statistics;
+        return recorder;
+    }
+
+    public override void AfterLateUpdate() => Statistics.Advance();
+}
