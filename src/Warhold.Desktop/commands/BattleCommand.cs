@@ -5,10 +5,12 @@ using Warhold.Catalogue;
 using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Platform;
+using Warhold.Platform.Raylib;
 using Warhold.Platform.UI;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
+using Warhold.Watch;
 using Warhold.Weapons;
 
 namespace Warhold.Desktop.Commands;
@@ -34,6 +36,9 @@ public sealed class BattleCommand : ICommand
 
     public const string SceneName = "Battle";
 
+    /// <summary>The time limit a kept battle is re-fought to, as `simulate` fights by default.</summary>
+    public const float KEPT_MAX_SECONDS = 180f;
+
     /// <summary>Where the battle-start flight leaves the orbit camera: behind the player's side, looking down the field.</summary>
     public static readonly Vector3 OrbitStartPosition = new(0f, 15f, -35f);
     public static readonly Vector3 OrbitStartAngles = new(30f, 0f, 0f);
@@ -48,8 +53,8 @@ public sealed class BattleCommand : ICommand
         KindTraitsTable traits = kinds.Traits;
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return SimulateCommand.EXIT_BAD_ARMY;
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
-        var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0) };
         var run = new WindowRun(options);
+        var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0), speed = run.Speed };
         Action<Scene> build = scene => Build(scene, catalogue, traits, blue, red, watch);
         int exit;
         if (options.Has("--headless"))
@@ -63,7 +68,12 @@ public sealed class BattleCommand : ICommand
             Console.WriteLine($"Ran {run.Frames} frames without a window.");
             exit = 0;
         }
-        else exit = run.Run(SceneName, build);
+        else
+        {
+            // A finished battle is kept on the device to watch again.
+            var keep = BattleReplay.Of(BattleSetup.FromArmies(blue, red, run.Seed), KEPT_MAX_SECONDS, BattleVersion.Of());
+            exit = run.Run(SceneName, build, eachFrame: host => watch.EachFrame(host, keep));
+        }
         if (exit == 0 && options.Has("--hash"))
             Console.WriteLine($"Battle hash {watch.hash} after {watch.frames} frames of battle, result {watch.controller?.LastResult?.ToString() ?? "none yet"}");
         return exit;
@@ -77,6 +87,28 @@ public sealed class BattleCommand : ICommand
         public readonly List<BotInfo> troops = new();
         public GameController? controller;
         public int frames;
+
+        /// <summary>The viewer's speed when the battle starts.</summary>
+        public float speed = 1f;
+
+        /// <summary>What the viewer chose and sees (speed, camera, bars, statistics), once the troops are placed.</summary>
+        public BattleWatch? view;
+
+        /// <summary>Where the finished battle was kept; null until then (or when it is not kept).</summary>
+        public string? keptAt;
+        private bool _kept;
+
+        /// <summary>Once per drawn frame: the viewer's speed to the host; the battle kept once it is over.</summary>
+        public void EachFrame(WindowHost host, BattleReplay? keep)
+        {
+            if (view == null) return;
+            host.Speed = view.Speed;
+            if (_kept || !view.Over || keep == null) return;
+            _kept = true;
+            keptAt = ReplayLibrary.OfDevice().Keep(keep, DateTime.UtcNow, out string problem);
+            if (keptAt == null) host.Runtime.Log.Warning(problem);
+            else host.Runtime.Log.Info($"Battle kept as the replay {keptAt}.");
+        }
     }
 
     public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red, Watch? watch = null)
@@ -127,6 +159,7 @@ public sealed class BattleCommand : ICommand
                 watch.troops.AddRange(troops);
                 watch.controller = controller;
                 scene.CreateEntity("Battle Hash").AddComponent(new HashSampler { watch = watch });
+                watch.view = BattleWatch.Install(scene, cams, troops, controller, watch.speed);
             },
         });
     }

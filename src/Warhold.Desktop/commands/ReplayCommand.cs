@@ -4,6 +4,7 @@ using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
+using Warhold.Watch;
 
 namespace Warhold.Desktop.Commands;
 
@@ -11,12 +12,17 @@ namespace Warhold.Desktop.Commands;
 /// Plays a kept battle again: in the window (from its start, or from a second it seeks to by re-fighting the
 /// battle up to there without drawing), or headless, printing what `simulate` printed for it.
 /// </summary>
-[Command("replay", "Plays a kept battle: replay FILE [--seek S] [--speed X] [--size WxH] [--frames N] [--screenshot PATH], or replay FILE --headless [--json].")]
+[Command("replay", "Plays a kept battle: replay FILE [--seek S] [--speed X] [--size WxH] [--frames N] [--screenshot PATH], or replay FILE --headless [--json]; replay --list lists the battles kept on this device.")]
 public sealed class ReplayCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--seek" }), new[] { "--headless", "--json" });
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--seek" }), new[] { "--headless", "--json", "--list" });
+        if (options.Has("--list"))
+        {
+            if (options.Positional.Count > 0) throw new UsageException("Option --list takes no file.");
+            return List();
+        }
         if (options.Positional.Count != 1) throw new UsageException("Name one replay file: replay FILE.");
         string file = options.Positional[0];
         int seek = options.GetInt("--seek", 0);
@@ -38,14 +44,44 @@ public sealed class ReplayCommand : ICommand
         }
         var run = new WindowRun(options, seedOverride: setup.seed);
         int seekFrames = (int)MathF.Round(seek / (1f / 60f));
-        return run.Run(BattleCommand.SceneName, scene => BattleCommand.Build(scene, catalogue, kinds.Traits, setup.Army(true), setup.Army(false)),
+        var watch = new BattleCommand.Watch { speed = run.Speed };
+        return run.Run(BattleCommand.SceneName, scene => BattleCommand.Build(scene, catalogue, kinds.Traits, setup.Army(true), setup.Army(false), watch),
             warmUp: runtime =>
             {
                 // Seeking re-fights the battle from its start up to that second: it is deterministic, so this is
                 // the state playing to there would reach, and nothing is drawn on the way.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
                 for (int i = 0; i < seekFrames + 1; i++) runtime.StepFrame();
-            });
+                if (seek > 0) Console.WriteLine($"Sought to {seek} s by re-fighting from the start in {clock.ElapsedMilliseconds} ms.");
+            },
+            eachFrame: host => watch.EachFrame(host, keep: null));
     }
+
+    /// <summary>Prints the replays kept on this device, newest first, with what each one fought.</summary>
+    private static int List()
+    {
+        ReplayLibrary library = ReplayLibrary.OfDevice();
+        IReadOnlyList<KeptReplay> kept = library.List();
+        if (kept.Count == 0)
+        {
+            Console.WriteLine($"No battles kept in {library.Folder} yet.");
+            return 0;
+        }
+        string version = BattleVersion.Of();
+        foreach (KeptReplay k in kept)
+        {
+            if (k.Replay is not { } r)
+            {
+                Console.WriteLine($"{k.Path}  unreadable: {k.Problem}");
+                continue;
+            }
+            string other = r.version == version ? "" : "  (another battle version: will not play)";
+            Console.WriteLine($"{k.Path}  {k.Fought:yyyy-MM-dd HH:mm} UTC  seed {r.seed}  blue {Count(r.blue)} v red {Count(r.red)}{other}");
+        }
+        return 0;
+    }
+
+    private static int Count(string army) => army.Length == 0 ? 0 : army.Split('|').Length;
 
     /// <summary>Reads a replay and checks it was fought by this version of the battle; says why not on the error stream.</summary>
     public static bool Read(string file, out BattleReplay replay)

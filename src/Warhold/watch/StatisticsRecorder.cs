@@ -4,12 +4,15 @@ using Warhold.Troops;
 namespace Warhold.Watch;
 
 /// <summary>
-/// Keeps a battle's <see cref="BattleStatistics"/> current: it is the battle's watcher (told of hits and deaths)
-/// and, as a system of the battle's runtime, samples the clock once a frame after everything else has moved.
+/// Keeps a battle's <see cref="BattleStatistics"/> and its <see cref="RecentHits"/> current: it is the battle's
+/// watcher (told of hits and deaths) and, as a system of the battle's runtime, samples the clock once a frame
+/// after everything else has moved.
 /// </summary>
-public sealed class StatisticsRecorder : EngineSystem
+public sealed class StatisticsRecorder : EngineSystem, IBattleWatcher
 {
     public BattleStatistics Statistics { get; } = new();
+
+    public RecentHits Hits { get; } = new();
 
     // After every other system, so a frame's sample sees its deaths.
     public override int Order => int.MaxValue;
@@ -19,9 +22,18 @@ public sealed class StatisticsRecorder : EngineSystem
     {
         StatisticsRecorder recorder = runtime.GetSystem<StatisticsRecorder>() ?? runtime.AddSystem(new StatisticsRecorder());
         recorder.Statistics.Attach(troops, runtime.Time, maxSeconds);
-        BattleShared.Of(runtime).watcher = recorder.Statistics;
+        recorder.Hits.Clear();
+        BattleShared.Of(runtime).watcher = recorder;
         return recorder;
     }
 
     public override void AfterLateUpdate() => Statistics.Advance();
+
+    public void Damaged(BotInfo target, BotInfo? source, float damage, float dealt, bool killed)
+    {
+        Statistics.Damaged(target, source, damage, dealt, killed);
+        if (dealt > 0f && target.referencesManager?.botMovement is { } bot) Hits.Add(bot.BodyPosition, dealt, Statistics.Seconds);
+    }
+
+    public void Died(BotInfo troop) => Statistics.Died(troop);
 }
