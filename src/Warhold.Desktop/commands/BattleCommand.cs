@@ -21,10 +21,12 @@ namespace Warhold.Desktop.Commands;
 /// turns it. "--sweep DEG" instead circles the camera round the field, DEG degrees a second, so troops at the
 /// edges come into view and leave it; "--hash" prints the battle hash (sampled every second of battle)
 /// at the end; "--headless" runs the very same scene without a window for --frames frames. What the camera sees
-/// must not move the battle, so the hash is the same with or without a window. Malformed armies exit with code 2,
+/// must not move the battle, so the hash is the same with or without a window, at any speed and whatever the viewer
+/// does: "--director" hands the camera to the director, "--follow N" follows troop N (blue's first), "--bars" shows
+/// the health bars; in the window the speed buttons, H, C, Tab, a click on a troop and Backspace do the same. Malformed armies exit with code 2,
 /// as in simulate.
 /// </summary>
-[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH] [--sweep DEG] [--hash] [--headless].")]
+[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH] [--sweep DEG] [--hash] [--headless] [--speed X] [--director | --follow N] [--bars].")]
 public sealed class BattleCommand : ICommand
 {
     /// <summary>The sweeping camera circles the middle of the field at this distance and height, looking at it.</summary>
@@ -45,7 +47,7 @@ public sealed class BattleCommand : ICommand
 
     public int Run(string[] args)
     {
-        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red", "--sweep" }), new[] { "--hash", "--headless" });
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red", "--sweep", "--follow" }), new[] { "--hash", "--headless", "--director", "--bars" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         KindDescriptions kinds = KindDescriptions.Load();
@@ -55,6 +57,18 @@ public sealed class BattleCommand : ICommand
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
         var run = new WindowRun(options);
         var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0), speed = run.Speed };
+        int follow = options.GetInt("--follow", -1);
+        if (options.Has("--follow") && (follow < 0 || follow >= blue.Count + red.Count)) throw new UsageException($"Option --follow needs a troop number from 0 to {blue.Count + red.Count - 1} (blue's first, in the order given).");
+        bool director = options.Has("--director"), bars = options.Has("--bars");
+        if (director && follow >= 0) throw new UsageException("Choose one camera: --director or --follow N.");
+        watch.configure = view =>
+        {
+            view.HealthBars = bars;
+            if (director) view.CameraMode = WatchCameraMode.Director;
+            if (follow < 0) return;
+            view.Followed = view.Troops[follow];
+            view.CameraMode = WatchCameraMode.Follow;
+        };
         Action<Scene> build = scene => Build(scene, catalogue, traits, blue, red, watch);
         int exit;
         if (options.Has("--headless"))
@@ -87,6 +101,9 @@ public sealed class BattleCommand : ICommand
         public readonly List<BotInfo> troops = new();
         public GameController? controller;
         public int frames;
+
+        /// <summary>What the viewer has chosen before the battle starts (the command's camera and bar options).</summary>
+        public Action<BattleWatch>? configure;
 
         /// <summary>The viewer's speed when the battle starts.</summary>
         public float speed = 1f;
@@ -160,6 +177,7 @@ public sealed class BattleCommand : ICommand
                 watch.controller = controller;
                 scene.CreateEntity("Battle Hash").AddComponent(new HashSampler { watch = watch });
                 watch.view = BattleWatch.Install(scene, cams, troops, controller, watch.speed);
+                watch.configure?.Invoke(watch.view);
             },
         });
     }

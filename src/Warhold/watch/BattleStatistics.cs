@@ -76,8 +76,21 @@ public sealed class BattleStatistics : IBattleWatcher
 
     public int RedStanding { get; private set; }
 
-    /// <summary>Seconds of battle seen so far.</summary>
-    public float Seconds => (_time?.GameTime ?? _start) - _start;
+    private float _endedAt = -1f;
+
+    /// <summary>Seconds of battle seen so far; once <see cref="Finish"/>ed, the battle's length.</summary>
+    public float Seconds => _endedAt >= 0f ? _endedAt : (_time?.GameTime ?? _start) - _start;
+
+    /// <summary>Whether the battle has ended: the clock and the samples stand still from then on.</summary>
+    public bool Finished => _endedAt >= 0f;
+
+    /// <summary>Ends the account now: what follows the result (the field standing on) is no part of the battle.</summary>
+    public void Finish()
+    {
+        if (Finished) return;
+        Advance();
+        _endedAt = Seconds;
+    }
 
     public int TroopCount => _troops.Length;
 
@@ -138,6 +151,7 @@ public sealed class BattleStatistics : IBattleWatcher
         _time = time;
         _start = time.GameTime;
         _samples = 0;
+        _endedAt = -1f;
         TakeSample();
     }
 
@@ -152,6 +166,7 @@ public sealed class BattleStatistics : IBattleWatcher
     /// <summary>Takes a sample at every whole second of battle passed since the last call (once a frame).</summary>
     public void Advance()
     {
+        if (Finished) return;
         while (_samples < _standingBlue.Length && _samples <= (int)MathF.Floor(Seconds + 1e-4f)) TakeSample();
     }
 

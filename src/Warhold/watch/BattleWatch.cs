@@ -85,7 +85,7 @@ public sealed class BattleWatch
     /// </summary>
     public static BattleWatch Install(Scene scene, BattleCameras cameras, IReadOnlyList<BotInfo> troops, GameController controller, float speed = 1f)
     {
-        StatisticsRecorder recorder = StatisticsRecorder.Install(scene.Runtime, troops);
+        StatisticsRecorder recorder = StatisticsRecorder.Install(scene.Runtime, troops, controller: controller);
         var watch = new BattleWatch(troops, recorder, controller);
         watch.SetSpeed(speed);
         Camera camera = cameras.Best.Entity.GetComponent<Camera>()!;

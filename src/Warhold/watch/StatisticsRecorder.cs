@@ -1,3 +1,4 @@
+using Warhold.Battle;
 using Warhold.Platform;
 using Warhold.Troops;
 
@@ -18,16 +19,24 @@ public sealed class StatisticsRecorder : EngineSystem, IBattleWatcher
     public override int Order => int.MaxValue;
 
     /// <summary>Listens to the battle in <paramref name="runtime"/> whose troops are <paramref name="troops"/>, from now on.</summary>
-    public static StatisticsRecorder Install(Runtime runtime, IReadOnlyList<BotInfo> troops, float maxSeconds = 3600f)
+    /// <remarks>With <paramref name="controller"/>, the account ends with the battle's result.</remarks>
+    public static StatisticsRecorder Install(Runtime runtime, IReadOnlyList<BotInfo> troops, float maxSeconds = 3600f, GameController? controller = null)
     {
         StatisticsRecorder recorder = runtime.GetSystem<StatisticsRecorder>() ?? runtime.AddSystem(new StatisticsRecorder());
+        recorder._controller = controller;
         recorder.Statistics.Attach(troops, runtime.Time, maxSeconds);
         recorder.Hits.Clear();
         BattleShared.Of(runtime).watcher = recorder;
         return recorder;
     }
 
-    public override void AfterLateUpdate() => Statistics.Advance();
+    private GameController? _controller;
+
+    public override void AfterLateUpdate()
+    {
+        Statistics.Advance();
+        if (_controller?.LastResult != null) Statistics.Finish();
+    }
 
     public void Damaged(BotInfo target, BotInfo? source, float damage, float dealt, bool killed)
     {

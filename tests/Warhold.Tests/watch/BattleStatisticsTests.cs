@@ -28,7 +28,7 @@ public sealed class BattleStatisticsTests
     {
         BattleWorld world = BattleWorld.Create(setup, Kinds.Catalogue, Kinds.Traits);
         world.Begin();
-        BattleStatistics? stats = collect ? StatisticsRecorder.Install(world.Runtime, world.Troops.ToList(), 180f).Statistics : null;
+        BattleStatistics? stats = collect ? StatisticsRecorder.Install(world.Runtime, world.Troops.ToList(), 180f, world.Controller).Statistics : null;
         var hash = new BattleHash();
         for (int s = 0; s < 180 && world.Result == null; s++)
         {
