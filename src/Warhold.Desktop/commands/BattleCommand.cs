@@ -22,7 +22,7 @@ namespace Warhold.Desktop.Commands;
 /// edges come into view and leave it; "--hash" prints the battle hash (sampled every second of battle)
 /// at the end; "--headless" runs the very same scene without a window for --frames frames. What the camera sees
 /// must not move the battle, so the hash is the same with or without a window, at any speed and whatever the viewer
-/// does: "--director" hands the camera to the director, "--follow N" follows troop N (blue's first), "--bars" shows
+/// does: "--director" hands the camera to the director, "--follow N" follows troop N (in the battle's own order: blue's first, then by kind), "--bars" shows
 /// the health bars; in the window the speed buttons, H, C, Tab, a click on a troop and Backspace do the same. Malformed armies exit with code 2,
 /// as in simulate.
 /// </summary>
@@ -58,7 +58,7 @@ public sealed class BattleCommand : ICommand
         var run = new WindowRun(options);
         var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0), speed = run.Speed };
         int follow = options.GetInt("--follow", -1);
-        if (options.Has("--follow") && (follow < 0 || follow >= blue.Count + red.Count)) throw new UsageException($"Option --follow needs a troop number from 0 to {blue.Count + red.Count - 1} (blue's first, in the order given).");
+        if (options.Has("--follow") && (follow < 0 || follow >= blue.Count + red.Count)) throw new UsageException($"Option --follow needs a troop number from 0 to {blue.Count + red.Count - 1} (blue's first, then by kind).");
         bool director = options.Has("--director"), bars = options.Has("--bars");
         if (director && follow >= 0) throw new UsageException("Choose one camera: --director or --follow N.");
         watch.configure = view =>
@@ -84,8 +84,8 @@ public sealed class BattleCommand : ICommand
         }
         else
         {
-            // A finished battle is kept on the device to watch again.
-            var keep = BattleReplay.Of(BattleSetup.FromArmies(blue, red, run.Seed), KEPT_MAX_SECONDS, BattleVersion.Of());
+            // A finished battle is kept on the device to watch again; a scripted capture (--frames) keeps nothing.
+            BattleReplay? keep = run.Frames > 0 ? null : BattleReplay.Of(BattleSetup.FromArmies(blue, red, run.Seed), KEPT_MAX_SECONDS, BattleVersion.Of());
             exit = run.Run(SceneName, build, eachFrame: host => watch.EachFrame(host, keep));
         }
         if (exit == 0 && options.Has("--hash"))

@@ -70,31 +70,24 @@ public sealed class StatisticsPanel : IOverlay
         float y = area.Y + 32f;
         for (int c = 0; c < Columns.Length; c++) painter.DrawText(Columns[c], new Vector2(area.X + area.Width * ColumnAt[c], y), text, Dim);
         y += row + 2f;
-        int rows = 0, fit = Math.Max(1, (int)((area.YMax - y) / row) - 1);
-        for (int k = 0; k < stats.KindCount; k++)
+        int fit = Math.Max(1, (int)((area.YMax - y) / row) - 1);
+        // The kinds that did the most first, so a big army's table still shows what decided the battle.
+        int[] order = Enumerable.Range(0, stats.KindCount).Where(k => stats.Kind(k).blue == blue)
+            .OrderByDescending(k => stats.Kind(k).dealt).ThenByDescending(k => stats.Kind(k).placed).ToArray();
+        for (int i = 0; i < order.Length; i++)
         {
-            KindStatistics ks = stats.Kind(k);
-            if (ks.blue != blue) continue;
-            if (rows == fit - 1 && Remaining(stats, blue, k) > 1)
+            if (i == fit - 1 && order.Length - i > 1)
             {
-                painter.DrawText($"... {Remaining(stats, blue, k)} more kinds", new Vector2(area.X, y), text, Dim);
+                painter.DrawText($"... {order.Length - i} more kinds", new Vector2(area.X, y), text, Dim);
                 y += row;
                 break;
             }
+            KindStatistics ks = stats.Kind(order[i]);
             Row(painter, area, y, TroopNames.Kind(ks.kind), ks, text, Color.White);
             y += row;
-            rows++;
         }
         painter.FillRect(new Rect(area.X, y + 2f, area.Width, 1f), Frame);
         Row(painter, area, y + 6f, "All", stats.Side(blue), text, side);
-    }
-
-    private static int Remaining(BattleStatistics stats, bool blue, int from)
-    {
-        int n = 0;
-        for (int k = from; k < stats.KindCount; k++)
-            if (stats.Kind(k).blue == blue) n++;
-        return n;
     }
 
     private static void Row(IPainter2D painter, Rect area, float y, string name, KindStatistics k, float size, Color ink)
