@@ -36,6 +36,13 @@ public sealed class WindowHost : IDisposable
         get => _speed;
         set => _speed = Speeds.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Speed {value} is not one of {string.Join(", ", Speeds)}.");
     }
+
+    /// <summary>
+    /// While set no logic frame runs and the clock does not run on; the window keeps drawing, and the modules still
+    /// see each drawn frame's keys (in <see cref="Runtime"/>'s input, cleared after them), so one can resume.
+    /// </summary>
+    public bool Paused { get; set; }
+
     private string? _screenshotPath;
     private bool _open;
     private bool _modulesInstalled;
@@ -158,7 +165,14 @@ public sealed class WindowHost : IDisposable
         // frames per drawn frame, never a longer physics step.
         _accumulator += Math.Min(now - _lastTime, 0.25) * Speed;
         _lastTime = now;
-        if (_options.LockStep)
+        bool paused = Paused;
+        if (paused)
+        {
+            _accumulator = 0;
+            _lockStepCredit = 0f;
+            _input.Flush(Runtime.Input);
+        }
+        else if (_options.LockStep)
         {
             // A fixed number of logic frames per drawn frame: the speed's share of one, carried over.
             _lockStepCredit += Speed;
@@ -185,6 +199,8 @@ public sealed class WindowHost : IDisposable
             }
         }
         foreach (IWindowModule m in Modules) m.Update(this);
+        // No logic frame took this frame's keys: they are dropped once the modules have seen them.
+        if (paused) Runtime.Input.BeginFrame();
         Draw();
     }
 

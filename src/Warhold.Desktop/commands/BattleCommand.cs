@@ -105,6 +105,9 @@ public sealed class BattleCommand : ICommand
         /// <summary>What the viewer has chosen before the battle starts (the command's camera and bar options).</summary>
         public Action<BattleWatch>? configure;
 
+        /// <summary>Set when the battle is a replay played back: its timeline.</summary>
+        public ReplayTimeline? timeline;
+
         /// <summary>The viewer's speed when the battle starts.</summary>
         public float speed = 1f;
 
@@ -120,11 +123,32 @@ public sealed class BattleCommand : ICommand
         {
             if (view == null) return;
             host.Speed = view.Speed;
+            if (view.Timeline is { } timeline) Play(host, timeline);
             if (_kept || !view.Over || keep == null) return;
             _kept = true;
             keptAt = ReplayLibrary.OfDevice().Keep(keep, DateTime.UtcNow, out string problem);
             if (keptAt == null) host.Runtime.Log.Warning(problem);
             else host.Runtime.Log.Info($"Battle kept as the replay {keptAt}.");
+        }
+
+        /// <summary>A replay's pause and jumps: a jump forward re-fights the frames up to that second without drawing them.</summary>
+        private void Play(WindowHost host, ReplayTimeline timeline)
+        {
+            if (host.Paused) view!.Controls?.WhilePaused(host.Runtime.Input);
+            host.Paused = timeline.Paused;
+            if (timeline.SeekTo < 0f) return;
+            float to = timeline.SeekTo, now = view!.Statistics.Seconds;
+            timeline.SeekTo = -1f;
+            if (to < now - 0.5f)
+            {
+                timeline.Note = $"Going back re-fights from the start: open it again with --seek {(int)to}.";
+                return;
+            }
+            timeline.Note = "";
+            // This frame's keys were read already; stepping on with them would press them again every frame.
+            host.Runtime.Input.BeginFrame();
+            int frames = (int)MathF.Round((to - now) / host.Runtime.FrameDelta);
+            for (int i = 0; i < frames && !view.Statistics.Finished; i++) host.Runtime.StepFrame();
         }
     }
 
@@ -177,6 +201,7 @@ public sealed class BattleCommand : ICommand
                 watch.controller = controller;
                 scene.CreateEntity("Battle Hash").AddComponent(new HashSampler { watch = watch });
                 watch.view = BattleWatch.Install(scene, cams, troops, controller, watch.speed);
+                watch.view.Timeline = watch.timeline;
                 watch.configure?.Invoke(watch.view);
             },
         });

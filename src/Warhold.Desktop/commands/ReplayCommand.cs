@@ -44,7 +44,10 @@ public sealed class ReplayCommand : ICommand
         }
         var run = new WindowRun(options, seedOverride: setup.seed);
         int seekFrames = (int)MathF.Round(seek / (1f / 60f));
-        var watch = new BattleCommand.Watch { speed = run.Speed };
+        var watch = new BattleCommand.Watch { speed = run.Speed, timeline = new ReplayTimeline() };
+        // The timeline's length: the same battle fought headless beside the window (a world of its own).
+        ReplayTimeline timeline = watch.timeline;
+        _ = Task.Run(() => timeline.Length = SimulateCommand.Simulate(setup.Army(true), setup.Army(false), setup.seed, catalogue, kinds.Traits, replay.maxSeconds).Seconds);
         return run.Run(BattleCommand.SceneName, scene => BattleCommand.Build(scene, catalogue, kinds.Traits, setup.Army(true), setup.Army(false), watch),
             warmUp: runtime =>
             {

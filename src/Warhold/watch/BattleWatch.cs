@@ -62,6 +62,12 @@ public sealed class BattleWatch
 
     public bool HealthBars { get; set; }
 
+    /// <summary>The keys and clicks of this watch (a paused replay hands them its drawn frames' input).</summary>
+    public WatchControls? Controls { get; private set; }
+
+    /// <summary>The replay being played back, when this battle is one: its timeline, pause and jumps.</summary>
+    public ReplayTimeline? Timeline { get; set; }
+
     /// <summary>Whether the statistics panel shows; it opens by itself when the battle ends.</summary>
     public bool StatisticsShown { get; set; }
 
@@ -91,7 +97,7 @@ public sealed class BattleWatch
         Camera camera = cameras.Best.Entity.GetComponent<Camera>()!;
         var hud = new WatchHud(watch, camera);
         cameras.Best.Entity.AddComponent(new WatchCamera { watch = watch, orbit = cameras.Best });
-        scene.CreateEntity("Battle Watch").AddComponent(new WatchControls { watch = watch, camera = camera, hud = hud });
+        watch.Controls = scene.CreateEntity("Battle Watch").AddComponent(new WatchControls { watch = watch, camera = camera, hud = hud });
         RenderWorld render = scene.Runtime.GetOrAddSystem<RenderWorld>();
         render.AddOverlay(new HealthBars(watch, camera));
         render.AddOverlay(hud);

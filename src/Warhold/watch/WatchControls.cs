@@ -8,7 +8,7 @@ namespace Warhold.Watch;
 /// The viewer's keys and clicks while watching: Minus and Equal (or the speed buttons) slow down and speed up,
 /// H (or its button) shows the health bars, C (or its button) hands the camera to the director, a click on a
 /// troop follows it, a right-click or Backspace returns to the orbit camera (Escape stays the pause key), Tab
-/// shows or hides the statistics. The hover card names the troop under the mouse.
+/// shows or hides the statistics; in a replay Space pauses and a click on the timeline jumps. The hover card names the troop under the mouse.
 /// </summary>
 public sealed class WatchControls : Component
 {
@@ -35,6 +35,8 @@ public sealed class WatchControls : Component
         if (input.WasPressed(Key.H)) watch.HealthBars = !watch.HealthBars;
         if (input.WasPressed(Key.C)) ToggleDirector();
         if (input.WasPressed(Key.Tab)) watch.StatisticsShown = !watch.StatisticsShown;
+        // A replay pauses with Space; the window resumes it, since no logic frame runs while it is paused.
+        if (watch.Timeline != null && input.WasPressed(Key.Space)) watch.Timeline.Paused = true;
         if (input.WasPressed(Key.Backspace) || (input.SecondaryPressed && input.SecondaryDragDelta == Vector2.Zero)) ReturnToOrbit();
         if (watch.Over && !_wasOver) watch.StatisticsShown = true;
         _wasOver = watch.Over;
@@ -56,6 +58,20 @@ public sealed class WatchControls : Component
                 if (Vector2.Distance(p.Position, _pressedAt) <= CLICK_SLOP) Click(p.Position);
             }
         }
+    }
+
+    /// <summary>
+    /// A paused replay's keys and clicks, once per drawn frame (no logic frame runs to read them): Space plays on,
+    /// a click on the timeline asks for a jump, the other buttons act as ever.
+    /// </summary>
+    public void WhilePaused(Input input)
+    {
+        if (watch?.Timeline == null) return;
+        if (input.WasPressed(Key.Space)) watch.Timeline.Paused = false;
+        watch.MouseGui = new Vector2(input.MousePosition.X, Runtime.Screen.Height - input.MousePosition.Y);
+        foreach (Pointer p in input.Pointers)
+            if (p.Id == 0 && p.Phase == PointerPhase.Ended && hud != null)
+                hud.Press(new Vector2(p.Position.X, Runtime.Screen.Height - p.Position.Y));
     }
 
     /// <summary>A click lands on a watch button first, then on a troop, which the chase camera then follows.</summary>

@@ -51,9 +51,24 @@ public sealed class WatchHud : IOverlay
 
     private float _width = 1280f;
 
+    /// <summary>The replay's timeline along the bottom of a surface of <paramref name="size"/>.</summary>
+    public static Rect TimelineRect(Vector2 size) => new(size.X * 0.25f, size.Y - MARGIN - 18f, size.X * 0.7f, 12f);
+
+    private Vector2 _size = new(1280f, 720f);
+
     /// <summary>Acts on a click at <paramref name="gui"/> (top-left pixels) when it hits a button; true when it did.</summary>
     public bool Press(Vector2 gui)
     {
+        if (_watch.Timeline is { Length: > 0f } timeline)
+        {
+            Rect bar = TimelineRect(_size);
+            var grown = new Rect(bar.X, bar.Y - 8f, bar.Width, bar.Height + 16f);
+            if (grown.Contains(gui))
+            {
+                timeline.SeekTo = Math.Clamp((gui.X - bar.X) / bar.Width, 0f, 1f) * timeline.Length;
+                return true;
+            }
+        }
         foreach (var (kind, index, rect) in Layout(_width))
         {
             if (!rect.Contains(gui)) continue;
@@ -74,6 +89,8 @@ public sealed class WatchHud : IOverlay
     public void Draw(IPainter2D painter)
     {
         _width = painter.Size.X;
+        _size = painter.Size;
+        if (_watch.Timeline != null) DrawTimeline(painter, _watch.Timeline);
         foreach (var (kind, index, rect) in Layout(_width))
         {
             bool on = kind switch
@@ -103,5 +120,26 @@ public sealed class WatchHud : IOverlay
         };
         painter.DrawText(state, new Vector2(MARGIN, MARGIN + BUTTON_HEIGHT + 8f), 16f, new Color(1f, 1f, 1f, 0.85f));
         if (!_watch.StatisticsShown && _watch.Hovered != null) HoverCard.Draw(painter, _watch, _watch.Hovered, _camera);
+    }
+
+    private static string Clock(float s) => $"{(int)s / 60}:{(int)s % 60:00}";
+
+    private void DrawTimeline(IPainter2D painter, ReplayTimeline timeline)
+    {
+        Rect bar = TimelineRect(painter.Size);
+        float now = _watch.Statistics.Seconds;
+        string state = timeline.Paused ? "Paused - Space plays" : "Replay - Space pauses";
+        string time = timeline.Length > 0f ? $"{Clock(now)} / {Clock(timeline.Length)}" : $"{Clock(now)} / ...";
+        painter.FillRect(new Rect(MARGIN, bar.Y - 10f, bar.X - MARGIN * 2f, 32f), Plate);
+        painter.DrawText($"{state}  {time}", new Vector2(MARGIN + 8f, bar.Y - 3f), 16f, Ink);
+        painter.FillRect(new Rect(bar.X - 4f, bar.Y - 10f, bar.Width + 8f, 32f), Plate);
+        painter.FillRect(bar, new Color(1f, 1f, 1f, 0.15f));
+        if (timeline.Length > 0f)
+        {
+            float share = Math.Clamp(now / timeline.Length, 0f, 1f);
+            painter.FillRect(bar with { Width = bar.Width * share }, Lit);
+            painter.FillRect(new Rect(bar.X + bar.Width * share - 2f, bar.Y - 5f, 4f, bar.Height + 10f), Ink);
+        }
+        if (timeline.Note.Length > 0) painter.DrawText(timeline.Note, new Vector2(bar.X, bar.Y - 34f), 16f, Ink);
     }
 }
