@@ -53,7 +53,36 @@ public sealed class WindowHost : IDisposable
         Runtime = runtime ?? new Runtime();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="next"/> from the next frame on instead of the runtime shown so far (a replay jumping back
+    /// re-fights its battle in a runtime of its own): the modules move over to it, the clock starts afresh.
+    /// </summary>
+    public void Replace(Runtime next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (next == Runtime) return;
+        bool installed = _modulesInstalled;
+        if (installed)
+            foreach (IWindowModule m in Modules)
+            {
+                try { m.Uninstall(this); }
+                catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not uninstall: {e.Message}"); }
+            }
+        Runtime = next;
+        _accumulator = 0;
+        _lockStepCredit = 0f;
+        if (!_open) return;
+        if (_scene != null) Runtime.Services.Set<IOffscreenRenderer>(new RaylibOffscreenRenderer(_scene, Runtime.Log));
+        UpdateScreen();
+        if (!installed) return;
+        foreach (IWindowModule m in Modules)
+        {
+            try { m.Install(this); }
+            catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not install: {e.Message}"); }
+        }
+    }
 
     /// <summary>Device backends that come with the window: standard ones, plus any the caller adds before <see cref="Open"/>.</summary>
     public List<IWindowModule> Modules { get; } = StandardModules();

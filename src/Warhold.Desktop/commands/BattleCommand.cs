@@ -108,6 +108,9 @@ public sealed class BattleCommand : ICommand
         /// <summary>Set when the battle is a replay played back: its timeline.</summary>
         public ReplayTimeline? timeline;
 
+        /// <summary>Jumps a replay back to a second: re-fights it from the start in a runtime of its own and shows that.</summary>
+        public Action<WindowHost, float>? rewind;
+
         /// <summary>The viewer's speed when the battle starts.</summary>
         public float speed = 1f;
 
@@ -141,7 +144,8 @@ public sealed class BattleCommand : ICommand
             timeline.SeekTo = -1f;
             if (to < now - 0.5f)
             {
-                timeline.Note = $"Going back re-fights from the start: open it again with --seek {(int)to}.";
+                if (rewind != null) rewind(host, to);
+                else timeline.Note = $"Going back re-fights from the start: open it again with --seek {(int)to}.";
                 return;
             }
             timeline.Note = "";

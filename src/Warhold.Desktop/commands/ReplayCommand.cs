@@ -2,6 +2,7 @@ using Warhold.Catalogue;
 using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Platform;
+using Warhold.Platform.Raylib;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Watch;
@@ -43,21 +44,46 @@ public sealed class ReplayCommand : ICommand
             return 0;
         }
         var run = new WindowRun(options, seedOverride: setup.seed);
-        int seekFrames = (int)MathF.Round(seek / (1f / 60f));
-        var watch = new BattleCommand.Watch { speed = run.Speed, timeline = new ReplayTimeline() };
+        var timeline = new ReplayTimeline();
         // The timeline's length: the same battle fought headless beside the window (a world of its own).
-        ReplayTimeline timeline = watch.timeline;
         _ = Task.Run(() => timeline.Length = SimulateCommand.Simulate(setup.Army(true), setup.Army(false), setup.seed, catalogue, kinds.Traits, replay.maxSeconds).Seconds);
-        return run.Run(BattleCommand.SceneName, scene => BattleCommand.Build(scene, catalogue, kinds.Traits, setup.Army(true), setup.Army(false), watch),
+        BattleCommand.Watch current = null!;
+        Action<Scene> Build(BattleCommand.Watch watch) => scene => BattleCommand.Build(scene, catalogue, kinds.Traits, setup.Army(true), setup.Army(false), watch);
+        BattleCommand.Watch Make(float speed) => new() { speed = speed, timeline = timeline, rewind = Rewind };
+
+        // Seeking re-fights the battle from its start up to that second: it is deterministic, so this is the state
+        // playing to there would reach, and nothing is drawn on the way.
+        long SeekFromStart(Runtime runtime, float seconds)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int frames = (int)MathF.Round(seconds / runtime.FrameDelta);
+            for (int i = 0; i < frames + 1; i++) runtime.StepFrame();
+            return clock.ElapsedMilliseconds;
+        }
+
+        // Going back: a fresh runtime fights the battle again up to that second, then the window shows it.
+        void Rewind(WindowHost host, float seconds)
+        {
+            BattleCommand.Watch next = Make(current.view?.Speed ?? run.Speed);
+            bool bars = current.view?.HealthBars ?? false;
+            next.configure = v => v.HealthBars = bars;
+            var runtime = new Runtime(new RuntimeOptions { Seed = setup.seed, Log = host.Runtime.Log });
+            runtime.Scenes.Register(BattleCommand.SceneName, Build(next));
+            runtime.Scenes.LoadScene(BattleCommand.SceneName);
+            long ms = SeekFromStart(runtime, seconds);
+            host.Replace(runtime);
+            host.Runtime.Log.Info($"Went back to {seconds:0.#} s by re-fighting from the start in {ms} ms.");
+            current = next;
+        }
+
+        current = Make(run.Speed);
+        return run.Run(BattleCommand.SceneName, Build(current),
             warmUp: runtime =>
             {
-                // Seeking re-fights the battle from its start up to that second: it is deterministic, so this is
-                // the state playing to there would reach, and nothing is drawn on the way.
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                for (int i = 0; i < seekFrames + 1; i++) runtime.StepFrame();
-                if (seek > 0) Console.WriteLine($"Sought to {seek} s by re-fighting from the start in {clock.ElapsedMilliseconds} ms.");
+                long ms = SeekFromStart(runtime, seek);
+                if (seek > 0) Console.WriteLine($"Sought to {seek} s by re-fighting from the start in {ms} ms.");
             },
-            eachFrame: host => watch.EachFrame(host, keep: null));
+            eachFrame: host => current.EachFrame(host, keep: null));
     }
 
     /// <summary>Prints the replays kept on this device, newest first, with what each one fought.</summary>
