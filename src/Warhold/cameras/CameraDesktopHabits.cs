@@ -41,8 +41,9 @@ public sealed class CameraDesktopHabits : Component
 
         if (input.WheelDelta != 0f && setupCamera is { canPlay: true } && !EventSystem.For(Runtime).IsOverUi(input.MousePosition))
             setupCamera.Zoom(input.WheelDelta * wheelZoomStep);
-        // In battle the wheel flies the orbit camera along its view, as the set-up camera's zoom feels.
-        if (input.WheelDelta != 0f && bestCamera is { canPlay: true } && !EventSystem.For(Runtime).IsOverUi(input.MousePosition))
+        // In battle the wheel flies the orbit camera along its view, as the set-up camera's zoom feels; the
+        // screen-wide drag area stands for the field, so only a control under the cursor keeps the wheel.
+        if (input.WheelDelta != 0f && bestCamera is { canPlay: true } && !StartsOnControl(input.MousePosition))
             bestCamera.Fly(input.WheelDelta * wheelFlyStep);
 
         bool dragging = input.SecondaryButtonHeld || input.SecondaryDragDelta != Vector2.Zero;

@@ -5,7 +5,7 @@ using Warhold.Troops;
 
 namespace Warhold.Watch;
 
-/// <summary>The card beside the pointer naming the troop under it: kind, level, health, target and kills.</summary>
+/// <summary>The card beside the pointer naming the troop under it: kind, level, health, target, kills and its damage dealt and taken.</summary>
 public static class HoverCard
 {
     private static readonly Color Plate = new(0.06f, 0.07f, 0.1f, 0.85f);
@@ -14,14 +14,14 @@ public static class HoverCard
     {
         BotMovement? bot = troop.referencesManager?.botMovement;
         if (bot == null) return;
-        int kills = watch.Statistics.TryGet(troop, out TroopStatistics s) ? s.kills : 0;
+        watch.Statistics.TryGet(troop, out TroopStatistics s);
         BotInfo? target = bot.targetEnemy is { isDead: false } t ? t.thisBotInfo : null;
         string[] lines =
         {
             $"{TroopNames.Kind(troop)} - level {troop.statsLvL + 1} - {(troop.isPlayer ? "blue" : "red")}",
             $"Health {MathF.Max(0f, bot.m_health).ToString("0", CultureInfo.InvariantCulture)} / {bot.health.ToString("0", CultureInfo.InvariantCulture)}",
             $"Target {(target != null ? TroopNames.Of(target) : "none")}",
-            $"Kills {kills}",
+            $"Kills {s.kills} - dealt {s.dealt.ToString("0", CultureInfo.InvariantCulture)}, taken {s.taken.ToString("0", CultureInfo.InvariantCulture)}",
         };
         const float size = 16f, pad = 8f;
         float w = 0f;
