@@ -107,6 +107,7 @@ public sealed partial class Ui_Manager
     public void CloseLeaderBoard()
     {
         StopCoroutine("OpenLeaderBoard_CR");
+        leaderboardAbort?.Invoke();
         Transition("CloseLeaderBoard_CR", 0.25f, false, () =>
         {
             leaderBoard_Gui.Hide();
@@ -117,6 +118,9 @@ public sealed partial class Ui_Manager
 
     /// <summary>The leaderboard's connection (the online feature sets it); absent, the loading view stays.</summary>
     public Action? leaderboardConnect;
+
+    /// <summary>Gives up a fetch still under way when the leaderboard closes, so its late failure shows nothing.</summary>
+    public Action? leaderboardAbort;
 
     public void OpenTutorialPanel()
     {

@@ -106,4 +106,19 @@ public sealed class LeaderboardTests
         Assert.Equal([OnlinePopup.UnknownError], kit.Screens.Popups);
         Assert.Empty(board.top_ten_usernames);
     }
+
+    [Fact]
+    public async Task A_fetch_given_up_when_the_screen_closes_shows_nothing_later()
+    {
+        await using var kit = new OnlineKit(StandInServer.Start(new StandInOptions { HoldHellos = true }));
+        LeadeboardConnection board = Board(kit);
+        board.Connect();
+        Assert.True(await kit.Until(() => kit.Server!.Sessions.Count > 0));
+        board.Abort();
+        kit.Server!.ReleaseHellos();
+        await kit.Settle(0.4);
+        Assert.Empty(kit.Screens.Calls);
+        Assert.Empty(kit.Server.Requests);
+        Assert.Null(kit.Net.connection);
+    }
 }

@@ -63,6 +63,7 @@ public sealed class OnlineFeature
         ui.sendDraw = match.Send_Draw;
         ui.searchAgain = form.ReadyPressed;
         ui.leaderboardConnect = leaderboard.Connect;
+        ui.leaderboardAbort = leaderboard.Abort;
         ui.resetMultiplayer = ui.level_Manager.ResetMultiplayer;
         ui.resetPlayerMultiplayer = ui.level_Manager.ResetPlayerMultiplayer;
         ui.resetEnemyMultiplayer = ui.level_Manager.ResetEnemyMultiplayer;
