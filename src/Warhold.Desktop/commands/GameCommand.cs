@@ -64,17 +64,20 @@ public sealed class GameCommand : ICommand
             IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
             GameSettings settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log);
             OnlineSettings online = OnlineSettings.FromExtra(settings.extra, runtime.Log.Error);
+            OnlineFeature? feature = null;
             var scene = new MainScene.Options
             {
                 settings = settings,
                 browser = browser,
                 visuals = !headless,
-                addOns = (s, ui) => OnlineFeature.Attach(s, ui, online),
+                addOns = (s, ui) => feature = OnlineFeature.Attach(s, ui, online),
             };
             MainScene.Register(runtime, scene);
             runtime.Scenes.LoadScene(MainScene.Name);
-            if (headless) return RunHeadless(runtime, run, script);
-            return RunWindow(runtime, run, script);
+            int exit = headless ? RunHeadless(runtime, run, script) : RunWindow(runtime, run, script);
+            // The app quits: an online connection still open ends now, not when the process dies.
+            feature?.Quit();
+            return exit;
         }
         catch (DataFolderInUseException e)
         {

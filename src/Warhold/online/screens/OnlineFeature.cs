@@ -33,6 +33,13 @@ public sealed class OnlineFeature
 
     public OnlineScreens Screens { get; }
 
+    /// <summary>The app quits: both connections end.</summary>
+    public void Quit()
+    {
+        Connection.OnApplicationQuit();
+        Leaderboard.OnApplicationQuit();
+    }
+
     public static OnlineFeature Attach(Scene scene, Ui_Manager ui, OnlineSettings settings)
     {
         Entity entity = scene.CreateEntity("Online");
