@@ -79,6 +79,10 @@ public sealed class MusicScoreTests
             Assert.Same(library.Clip(BackgroundMusic.MENU), menu.Clip);
             Assert.True(menu.IsPlaying);
             Assert.InRange(menu.Time, before, before + 0.1f);
+            // It swells in to the music volume instead of starting on a cut.
+            Assert.InRange(menu.Volume, 0f, m.backgroundMusicVolume * 0.2f);
+            host.StepSeconds(1f);
+            Assert.Equal(m.backgroundMusicVolume, menu.Volume, 3);
             // A track that rests through a section still counts its bars: every loop has the full length.
             Assert.All(Enum.GetValues<BackgroundMusic>(), t => Assert.Equal(64f, library.Clip(t)!.Length, 3));
             Assert.Equal(0, host.Runtime.Log.ErrorCount);
