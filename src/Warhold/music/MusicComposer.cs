@@ -35,7 +35,9 @@ public static class MusicComposer
     {
         Song[] songs = Compose(score);
         var mixes = new SynthBuffer[songs.Length];
-        Parallel.For(0, songs.Length, i => mixes[i] = songs[i].Render(seed: 1, sampleRate));
+        // One song at a time (each already renders its parts in parallel): the parts' full-length buffers of all
+        // three at once would triple the memory the render borrows, for little gain in time.
+        for (int i = 0; i < songs.Length; i++) mixes[i] = songs[i].Render(seed: 1, sampleRate);
         float peak = mixes.Max(b => b.Peak());
         float gain = peak > 1e-9f ? score.peak / peak : 1f;
         var clips = new AudioClip[mixes.Length];

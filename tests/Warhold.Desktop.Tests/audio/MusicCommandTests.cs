@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Warhold.Desktop.Tests.Audio;
 
 /// <summary>
@@ -17,7 +19,9 @@ public sealed class MusicCommandTests
         {
             (int exit, string output, string error) = DesktopProcess.Run(new[] { "music", "--render", dir });
             Assert.True(exit == 0, error);
-            Assert.Contains("Rendered 3 tracks", output);
+            Match rendered = Regex.Match(output, @"Rendered 3 tracks of (\d+) bars");
+            Assert.True(rendered.Success, output);
+            int bars = int.Parse(rendered.Groups[1].Value);
             var wavs = Tracks.Select(t => Wav.Read(Path.Combine(dir, t + ".wav"))).ToArray();
             foreach ((string name, Wav w) in Tracks.Zip(wavs))
             {
@@ -33,11 +37,10 @@ public sealed class MusicCommandTests
                     double jump = Math.Abs(w.At(w.Frames - 1, c) - w.At(0, c));
                     Assert.True(jump <= 4 * w.MeanStep(c) + 1e-3, $"{name} ch {c}: loop jump {jump:0.0000}, mean step {w.MeanStep(c):0.0000}");
                 }
-                // Four sections of the form: none a copy of another.
-                int section = w.Frames / 4;
-                for (int a = 0; a < 4; a++)
-                    for (int b = a + 1; b < 4; b++)
-                        Assert.True(w.Difference(a * section, b * section, section) > 0.3, $"{name}: sections {a + 1} and {b + 1} sound alike");
+                // The loop is not a shorter phrase repeated: shifted by any whole number of bars it no longer matches itself.
+                int bar = w.Frames / bars;
+                for (int lag = 1; lag <= bars / 2; lag++)
+                    Assert.True(w.Difference(0, lag * bar, w.Frames - lag * bar) > 0.3, $"{name} repeats itself after {lag} bars");
             }
             Assert.True(wavs[0].Difference(0, 0, wavs[0].Frames, wavs[1]) > 0.3, "menu and fight sound alike");
             Assert.True(wavs[1].Difference(0, 0, wavs[1].Frames, wavs[2]) > 0.3, "fight and fight end sound alike");
