@@ -21,7 +21,19 @@ public sealed class SynthBench : ICommand
         AudioClip? songClip = null;
         Measure($"song {song.Length:0} s, {song.Tracks.Count} tracks", runs, () => songClip = song.ToClip(seed: 1));
         Warhold.Music.MusicScore score = Warhold.Music.MusicScore.Load();
-        Measure($"music: 3 tracks of {score.LoopSeconds:0} s", runs, () => Warhold.Music.MusicComposer.Render(score));
+        AudioClip[]? music = null;
+        Measure($"music: 3 tracks of {score.LoopSeconds:0} s", runs, () => music = Warhold.Music.MusicComposer.Render(score));
+        string cache = Path.Combine(Path.GetTempPath(), "warhold-bench-music-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var quiet = new Log { WriteToConsole = false };
+            Warhold.Music.MusicCache.Store(cache, score, music!, quiet);
+            Measure("music: 3 tracks read from the cache", runs, () => Warhold.Music.MusicCache.TryLoad(cache, score, SynthBuffer.DefaultRate, quiet));
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        }
         AudioClip? shot = null, blast = null;
         Measure("gunshot + explosion", runs, () =>
         {

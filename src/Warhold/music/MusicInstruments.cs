@@ -64,6 +64,21 @@ public static class MusicInstruments
         };
     }
 
+    /// <summary>Every part's kind, register and instrument settings as text: what the music cache's name follows from.</summary>
+    public static string Describe()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var (name, voice) in Voices.OrderBy(v => v.Key, StringComparer.Ordinal))
+        {
+            Instrument i = voice.Make();
+            text.Append(name).Append(':').Append(voice.Kind).Append(',').Append(voice.Low).Append(',').Append(i.FixedPitch)
+                .Append(',').Append(i.Gain).Append(',').Append(i.LowPass).Append(',').Append(i.HighPass);
+            foreach (Tone t in i.Layers) text.Append(';').Append(t);
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
     // The kit's snare with its wires kept below the hiss.
     private static Instrument Snare() => new("Snare",
         new Tone { Wave = Waveform.Triangle, Frequency = 185f, SweepTo = 0.7f, SweepTime = 0.06f, Envelope = new Envelope(0.001f, 0.09f, 0f, 0.02f), Gain = 0.7f },

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Warhold.Platform;
+using Warhold.Platform.Storage;
+using Warhold.Platform.Synth;
 using Warhold.Shared;
 
 namespace Warhold.Music;
@@ -51,7 +53,9 @@ public sealed class MusicLibrary
         }
         library = new MusicLibrary(score?.LoopSeconds ?? FallbackLoopSeconds);
         runtime.Services.Set(library);
-        if (score != null && AudioDevice.Of(runtime).Backend.IsAudible) library.Make(score, runtime.Log);
+        string? data = runtime.Services.Get<DeviceStorage>()?.Folder;
+        if (score != null && AudioDevice.Of(runtime).Backend.IsAudible)
+            library.Make(score, runtime.Log, data == null ? null : Path.Combine(data, MusicCache.Folder));
         return library;
     }
 
@@ -66,8 +70,12 @@ public sealed class MusicLibrary
     /// <summary>The track's clip, or null while it is being made.</summary>
     public AudioClip? Clip(BackgroundMusic music) => _tracks?[(int)music];
 
-    /// <summary>Renders <paramref name="score"/> on a worker thread; the clips are handed over when all three are done.</summary>
-    public Task Make(MusicScore score, Log log)
+    /// <summary>
+    /// Makes the tracks of <paramref name="score"/> on a worker thread — read from the cache in
+    /// <paramref name="cacheFolder"/> when it holds them, else rendered and kept there — and hands them over when
+    /// all three are done.
+    /// </summary>
+    public Task Make(MusicScore score, Log log, string? cacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(score);
         ArgumentNullException.ThrowIfNull(log);
@@ -79,9 +87,17 @@ public sealed class MusicLibrary
             try
             {
                 var sw = Stopwatch.StartNew();
-                AudioClip[] clips = MusicComposer.Render(score);
+                AudioClip[]? clips = cacheFolder == null ? null : MusicCache.TryLoad(cacheFolder, score, SynthBuffer.DefaultRate, log);
+                if (clips != null)
+                {
+                    Provide(clips);
+                    log.Info($"Music read from the cache in {sw.Elapsed.TotalSeconds:0.00} s.");
+                    return;
+                }
+                clips = MusicComposer.Render(score);
                 Provide(clips);
                 log.Info($"Music rendered in {sw.Elapsed.TotalSeconds:0.00} s.");
+                if (cacheFolder != null) MusicCache.Store(cacheFolder, score, clips, log);
             }
             catch (Exception e)
             {

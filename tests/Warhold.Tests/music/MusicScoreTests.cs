@@ -43,7 +43,7 @@ public sealed class MusicScoreTests
     public void ChordTonesLandInThePartsRegister(string chord, string tone, int low, int midi)
         => Assert.Equal(midi, MusicChord.Parse(chord).Pitch(tone, low));
 
-    private const string SmallScore = """
+    internal const string SmallScore = """
         {
           "bpm": 120, "peak": 0.8,
           "parts": { "bass": { "gain": 1, "pan": 0 } },
