@@ -10,14 +10,21 @@ namespace Warhold.Desktop.Commands;
 /// judged without ears: length, loudness, peak, how much of the energy lies in the bright top end, and the jump
 /// at the loop point next to the music's own usual sample-to-sample step.
 /// </summary>
-[Command("music", "Renders the three music tracks to WAV with their levels: music --render DIR.")]
+[Command("music", "Renders the three music tracks to WAV with their levels (music --render DIR), or plays them on the sound device through the music player, changing track on the way (music --play SECONDS).")]
 public sealed class MusicCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--render" });
+        var options = new Options(args, new[] { "--render", "--play" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
-        string dir = options.Get("--render") ?? throw new UsageException("Name the folder: music --render DIR.");
+        string? play = options.Get("--play");
+        if (play != null)
+        {
+            if (!double.TryParse(play, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds) || !(seconds is > 0 and <= 600))
+                throw new UsageException($"Option --play needs a number of seconds (0–600), not '{play}'.");
+            return MusicPlayback.Run(seconds);
+        }
+        string dir = options.Get("--render") ?? throw new UsageException("Name the folder: music --render DIR, or music --play SECONDS.");
         MusicScore score = MusicScore.Load();
         var sw = Stopwatch.StartNew();
         AudioClip[] clips = MusicComposer.Render(score);

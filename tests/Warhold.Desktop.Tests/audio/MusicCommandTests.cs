@@ -51,6 +51,25 @@ public sealed class MusicCommandTests
         }
     }
 
+    // The music player on the real device: the tracks are made in the background once sound reaches a device,
+    // and each change of track joins the incoming one at the outgoing one's playback position.
+    [AlsaFact]
+    public void ThePlayerMakesItsTracksOnTheDeviceAndChangesThemInStep()
+    {
+        var (exit, output, errors) = RaylibAudioTests.RunWithAlsaConfig("pcm.!default { type null }\n", "music", "--play", "1");
+        Assert.True(exit == 0, output + errors);
+        Assert.Contains("audio device: raylib (audible)", output);
+        Assert.Contains("music ready after", output);
+        Assert.DoesNotContain("[error]", errors);
+        foreach (string change in new[] { "FIGHT: from MENU", "FIGHT_END: from FIGHT" })
+        {
+            Match m = Regex.Match(output, Regex.Escape(change) + @" at ([\d.]+) s to \w+ at ([\d.]+) s");
+            Assert.True(m.Success, output);
+            Assert.Equal(m.Groups[1].Value, m.Groups[2].Value);
+            Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, output);
+        }
+    }
+
     /// <summary>A 16-bit PCM WAV as the tool writes it.</summary>
     private sealed class Wav
     {
