@@ -10,7 +10,7 @@ namespace Warhold.Desktop.Commands;
 /// judged without ears: length, loudness, peak, how much of the energy lies in the bright top end, and the jump
 /// at the loop point next to the music's own usual sample-to-sample step.
 /// </summary>
-[Command("music", "Renders the three music tracks to WAV with their levels (music --render DIR), or plays them on the sound device through the music player, changing track on the way (music --play SECONDS).")]
+[Command("music", "Renders the three music tracks and the interface sounds to WAV with their levels (music --render DIR), or plays them on the sound device through the music player, changing track on the way (music --play SECONDS).")]
 public sealed class MusicCommand : ICommand
 {
     public int Run(string[] args)
@@ -39,6 +39,14 @@ public sealed class MusicCommand : ICommand
                 Console.WriteLine(Describe(c) + "  " + path);
                 Console.WriteLine("           " + Bands(c) + "  " + Sections(c, score.sections.Count));
             }
+            // The interface's one-shots beside the music, to judge them the same way.
+            string ui = Path.Combine(dir, "interface");
+            Directory.CreateDirectory(ui);
+            foreach (AudioClip c in InterfaceSoundClips())
+            {
+                WavFile.Write(c, Path.Combine(ui, c.Name + ".wav"));
+                Console.WriteLine(Describe(c).Split("  loop")[0]);
+            }
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,6 +55,12 @@ public sealed class MusicCommand : ICommand
             return 1;
         }
     }
+
+    private static IEnumerable<AudioClip> InterfaceSoundClips() => new[]
+    {
+        InterfaceSounds.MenuClick(), InterfaceSounds.MenuBack(), InterfaceSounds.AddTroop(), InterfaceSounds.RemoveTroop(),
+        InterfaceSounds.FailAddTroop(), InterfaceSounds.Reward(), InterfaceSounds.UpgradeSucceed(), InterfaceSounds.UpgradeFailed(),
+    };
 
     private static readonly float[] Centres = { 63f, 125f, 250f, 500f, 1000f, 2000f, 4000f, 8000f };
 
@@ -109,6 +123,6 @@ public sealed class MusicCommand : ICommand
         for (int i = 0; i < s.Length; i += ch) left += s[i] * s[i];
         float join = 0f;
         for (int k = 0; k < ch; k++) join = Math.Max(join, Math.Abs(s[k] - s[s.Length - ch + k]));
-        return $"{c.Name,-10} {c.Length,6:0.000} s  RMS {20 * Math.Log10(rms),6:0.0} dBFS  peak {peak:0.000}  above 4 kHz {100 * bright / left,4:0.0} %  loop jump {join:0.0000} (mean step {step / (s.Length - ch):0.0000})";
+        return $"{c.Name,-14} {c.Length,6:0.000} s  RMS {20 * Math.Log10(rms),6:0.0} dBFS  peak {peak:0.000}  above 4 kHz {100 * bright / left,4:0.0} %  loop jump {join:0.0000} (mean step {step / (s.Length - ch):0.0000})";
     }
 }
