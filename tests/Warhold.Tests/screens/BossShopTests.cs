@@ -58,6 +58,9 @@ public sealed class BossShopTests
         }
         // Next on the last boss keeps it; the five names came in record order.
         Assert.Equal(4, s.currentIndex);
+        s.ChooseNext();
+        Assert.Equal(4, s.currentIndex);
+        Assert.True(s.Players[4].ActiveSelf);
         Assert.Equal(new[] { "Dominator", "Zeppelin", "MegaRobot", "BM30", "Stealth" }.Select(k => kit.Field.Lm.Entry(Enum.Parse<Army>(k))!.name),
             seen.Take(5));
         Assert.Equal(seen[4], seen[5]);
