@@ -50,7 +50,7 @@ public sealed class GameOver_Gui : ScreenRecord
         consumables_Txt = theme.Counter(card, "Balance", theme.Icons.Gem, "0", new Vector2(1f, 1f), new Vector2(-150f, -40f), 56f, 230f);
         consumables_Btn = theme.Button(card, "consumables_Btn", "", new Vector2(0.5f, 1f), new Vector2(220f, -320f), new Vector2(320f, 90f), ScreenTheme.Brass);
         consumablesButtonGroup = consumables_Btn.Entity.AddComponent<CanvasGroup>();
-        consumablesRewardButton_Txt = consumables_Btn.GetComponentInChildren<Text>()!;
+        consumablesRewardButton_Txt = consumables_Btn.GetComponentInChildren<Text>(true)!;
         consumablesRewardButton_Txt.Color = Color.FromBytes(30, 24, 10);
 
         trophiesParentPanel = UiFactory.CreateRect(card, "trophiesParentPanel");
@@ -64,7 +64,7 @@ public sealed class GameOver_Gui : ScreenRecord
         trophiesParentPanel.Entity.SetActive(false);
 
         restart_Btn = theme.Button(card, "restart_Btn", playAgain_image, new Vector2(0.5f, 0f), new Vector2(-250f, 190f), new Vector2(440f, 100f), ScreenTheme.Go);
-        restart_Txt = restart_Btn.GetComponentInChildren<Text>()!;
+        restart_Txt = restart_Btn.GetComponentInChildren<Text>(true)!;
         menu_Btn = theme.Button(card, "menu_Btn", "Main Menu", new Vector2(0.5f, 0f), new Vector2(250f, 190f), new Vector2(440f, 100f), ScreenTheme.SteelLight);
         rate_Btn = theme.Button(card, "rate_Btn", "Rate", new Vector2(0.5f, 0f), new Vector2(-300f, 70f), new Vector2(240f, 76f), ScreenTheme.SteelLight, 30f);
         facebook_Btn = theme.Button(card, "facebook_Btn", "Community", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(240f, 76f), ScreenTheme.SteelLight, 30f);

@@ -13,7 +13,7 @@ public abstract class ScreenRecord
     public CanvasGroup thisCanvasGroup = null!;
 
     /// <summary>The record's name as scripts and logs use it (<c>Main_Gui</c>, <c>SetUpArmy_Gui</c>…).</summary>
-    public string RecordName => GetType().Name;
+    public virtual string RecordName => GetType().Name;
 
     /// <summary>Elements made in lists (one per kind, per boss…) under the names scripts use for them.</summary>
     public readonly Dictionary<string, Component> Named = new();

@@ -75,9 +75,9 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         Image top = theme.Panel(thisPanel, "TopPanel", new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(1240f, 130f));
         TopPanel_Rect = top.RectTransform;
         topPanel_Btn = theme.Button(top, "topPanel_Btn", "^", new Vector2(0.5f, 0f), new Vector2(0f, -28f), new Vector2(120f, 50f), ScreenTheme.SteelLight, 30f);
-        topPanel_Txt = topPanel_Btn.GetComponentInChildren<Text>()!;
+        topPanel_Txt = topPanel_Btn.GetComponentInChildren<Text>(true)!;
         lockPanel_Btn = theme.Button(top, "lockPanel_Btn", "Pin", new Vector2(1f, 0f), new Vector2(-60f, -28f), new Vector2(100f, 50f), ScreenTheme.SteelLight, 26f);
-        lockPanel_Txt = lockPanel_Btn.GetComponentInChildren<Text>()!;
+        lockPanel_Txt = lockPanel_Btn.GetComponentInChildren<Text>(true)!;
 
         gold_Txt = theme.Counter(top, "Gold", theme.Icons.Gold, "0", new Vector2(0f, 0.5f), new Vector2(150f, 18f), 56f, 240f);
         armyNumber_Txt = theme.Counter(top, "Troops", theme.Icons.Troops, "0/0", new Vector2(0f, 0.5f), new Vector2(400f, 18f), 56f, 220f);
@@ -129,7 +129,7 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         Image info = theme.Panel(thisPanel, "InfoPanel", new Vector2(0f, 0.5f), new Vector2(210f, 60f), new Vector2(380f, 470f));
         Info_Rect = info.RectTransform;
         info_Btn = theme.Button(info, "info_Btn", "<", new Vector2(1f, 0.5f), new Vector2(26f, 0f), new Vector2(52f, 120f), ScreenTheme.SteelLight, 34f);
-        info_Tab_Txt = info_Btn.GetComponentInChildren<Text>()!;
+        info_Tab_Txt = info_Btn.GetComponentInChildren<Text>(true)!;
         troopInfo_Txt = theme.Label(info, "troopInfo_Txt", "", 32f, new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(350f, 60f), ScreenTheme.Brass);
         string[] names = { "Health", "Damage", "Attack speed", "Speed", "Reach", "Penetration" };
         var values = new Text[names.Length];

@@ -73,7 +73,7 @@ public sealed class ScreenTheme
         bg.Type = ImageType.Sliced;
         b.Colors = ButtonLooks;
         bg.RectTransform.Place(anchor, position, size);
-        if (b.GetComponentInChildren<Text>() is { } text)
+        if (b.GetComponentInChildren<Text>(true) is { } text)
         {
             text.FontSize = fontSize ?? MathF.Min(size.Y * 0.46f, 40f);
             text.Color = Ink;
