@@ -73,7 +73,7 @@ public sealed class BotInfoSetUp : Component, IBotInfoSetUp
         {
             Vector3 s = troop.boxCenter.LocalScale;
             top = troop.boxCenter.LocalPosition.Y + s.Y / 2f;
-            width = Math.Clamp(MathF.Max(s.X, s.Z) * 0.45f, 0.8f, 2.5f);
+            width = Math.Clamp(MathF.Max(s.X, s.Z) * 0.6f, 1.6f, 3f);
         }
         Entity badge = Scene.CreateEntity(SPRITE_LVL, Transform);
         badge.Transform.LocalPosition = new Vector3(0f, top + width * 0.6f, 0f);
@@ -81,7 +81,8 @@ public sealed class BotInfoSetUp : Component, IBotInfoSetUp
         r.Mesh = BadgeQuad.Get(width);
         r.CastShadows = false;
         r.ReceiveShadows = false;
-        r.Material = new Material("Badge", Color.White) { Unlit = true };
+        // Just under full alpha, so the renderer blends the round picture instead of drawing its square.
+        r.Material = new Material("Badge", new Color(1f, 1f, 1f, 0.99f)) { Unlit = true };
         return r;
     }
 

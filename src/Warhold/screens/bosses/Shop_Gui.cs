@@ -57,12 +57,12 @@ public sealed class Shop_Gui : ScreenRecord
     private void BuildStats(ScreenTheme theme)
     {
         Image card = theme.Panel(thisPanel, "Stats", new Vector2(0.5f, 0.5f), new Vector2(560f, 40f), new Vector2(640f, 640f));
-        troopBossInfo_Txt = theme.Label(card, "troopBossInfo_Txt", "", 58f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 80f), ScreenTheme.Brass);
+        troopBossInfo_Txt = theme.Label(card, "troopBossInfo_Txt", "", 58f, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 80f), ScreenTheme.Brass);
         string[] names = { "Health", "Damage", "Attack speed", "Speed", "Reach", "Penetration" };
         var values = new Text[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = -150f - i * 66f;
+            float y = -150f - i * 60f;
             theme.Label(card, names[i], names[i], 36f, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(300f, 56f), ScreenTheme.Muted, TextAnchor.MiddleLeft)
                 .RectTransform.Pivot = new Vector2(0f, 0.5f);
             values[i] = theme.Label(card, names[i] + " Value", "", 38f, new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(260f, 56f), ScreenTheme.Ink, TextAnchor.MiddleRight);
@@ -70,7 +70,7 @@ public sealed class Shop_Gui : ScreenRecord
         }
         (troopBossHealth_Txt, troopBossDamage_Txt, troopBossAttackSpeed_Txt, troopBossMovementSpeed_Txt, troopBossHitDistance_Txt, troopBossPenetration_Txt) =
             (values[0], values[1], values[2], values[3], values[4], values[5]);
-        infoBoss_Btn = theme.Button(card, "infoBoss_Btn", "About", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(260f, 84f), ScreenTheme.Accent);
+        infoBoss_Btn = theme.Button(card, "infoBoss_Btn", "About", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(260f, 84f), ScreenTheme.Accent);
 
         facebookReward_Btn = theme.Button(thisPanel, "facebookReward_Btn", "Follow +gems", new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(300f, 80f), ScreenTheme.SteelLight, 28f);
         twitterReward_Btn = theme.Button(thisPanel, "twitterReward_Btn", "Share +gems", new Vector2(0.5f, 0f), new Vector2(720f, 60f), new Vector2(300f, 80f), ScreenTheme.SteelLight, 28f);

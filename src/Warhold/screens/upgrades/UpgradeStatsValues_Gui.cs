@@ -70,6 +70,8 @@ public sealed class UpgradeStatsValues_Gui : ScreenRecord
     private static RectTransform Template(ScreenTheme theme, RectTransform content, string name, Vector2 at)
     {
         Image panel = theme.Panel(content, name, new Vector2(0.5f, 1f), at, new Vector2(PANEL_W, PANEL_H));
+        // Rows are measured between panel centres, as the grid's height assumes.
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         Image pic = UiFactory.CreateImage(panel, "Picture", new Vector2(150f, 150f), null, Color.White);
         pic.PreserveAspect = true;
         pic.RaycastTarget = false;
@@ -82,13 +84,13 @@ public sealed class UpgradeStatsValues_Gui : ScreenRecord
         string[] rows = { "Health", "Damage", "Attack speed", "Speed" };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -185f - i * 26f;
+            float y = -186f - i * 28f;
             RectTransform row = UiFactory.CreateRect(panel, rows[i]);
-            row.Place(new Vector2(0f, 1f), new Vector2(20f, y), new Vector2(280f, 26f), new Vector2(0f, 0.5f));
-            Text value = theme.Label(row, "Value", "", 22f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 26f), ScreenTheme.Ink, TextAnchor.MiddleRight);
+            row.Place(new Vector2(0f, 1f), new Vector2(20f, y), new Vector2(280f, 28f), new Vector2(0f, 0.5f));
+            Text value = theme.Label(row, "Value", "", 25f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 28f), ScreenTheme.Ink, TextAnchor.MiddleRight);
             value.RectTransform.Pivot = new Vector2(1f, 0.5f);
             value.Wrap = false;
-            Text label = theme.Label(row, "Label", rows[i], 20f, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 26f), ScreenTheme.Muted, TextAnchor.MiddleLeft);
+            Text label = theme.Label(row, "Label", rows[i], 22f, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 28f), ScreenTheme.Muted, TextAnchor.MiddleLeft);
             label.RectTransform.Pivot = new Vector2(0f, 0.5f);
         }
         Button buy = theme.Button(panel, "Upgrade_Btn", "", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(150f, 90f), ScreenTheme.Go);
