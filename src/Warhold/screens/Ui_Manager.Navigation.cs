@@ -58,7 +58,7 @@ public sealed partial class Ui_Manager
     public void OpenUpgradeStatsValues()
     {
         SetConsumablesTexts();
-        upgradeScreen.RefreshUpgrades();
+        upgradeScreen.Refresh();
         Transition("OpenUpgradeStatsValues_CR", 0.25f, true, () =>
         {
             main_Gui.Hide();

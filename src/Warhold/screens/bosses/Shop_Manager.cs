@@ -99,11 +99,16 @@ public sealed class Shop_Manager : Component
         }
     }
 
+    // Drawn at the first frame, when a window's renderer can draw the boss itself; without one, the code-drawn badge.
     private Sprite? Picture(Army kind)
     {
-        TroopPortraits? portraits = Runtime.Services.Get<TroopPortraits>();
-        return portraits?.Get(kind) ?? new TroopPortraits(Runtime, size: 256, kinds: level_Manager?.kinds).Get(kind);
+        _pictures ??= new TroopPortraits(Runtime, size: PICTURE_SIZE, kinds: level_Manager?.kinds);
+        return _pictures.Get(kind);
     }
+
+    public const int PICTURE_SIZE = 384;
+
+    private TroopPortraits? _pictures;
 
     /// <summary>The gallery's own controls: the arrows and the information card, each with the click sound.</summary>
     public void Wire(Action? openInfo = null, Action? closeInfo = null)

@@ -75,8 +75,25 @@ public sealed class UpgradeScreen : IUpgradeOutcome
     /// <summary>The texts of every panel and the gem count, from the store as it is now.</summary>
     public void Refresh()
     {
+        RefreshPictures();
         RefreshUpgrades();
         upgradeStatsValues_Gui.consumables_Txt.Value = Prefs_Saves.LoadConsumables().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private bool _drawnFromModels;
+
+    // The screens are made before a window can draw; the first refresh with a renderer draws each kind itself.
+    private void RefreshPictures()
+    {
+        Runtime runtime = level_Manager.Runtime;
+        if (_drawnFromModels || runtime.Services.Get<IOffscreenRenderer>() == null) return;
+        _drawnFromModels = true;
+        var portraits = new TroopPortraits(runtime, kinds: level_Manager.kinds);
+        foreach (ArmyInspectorPanel p in RegularPanels)
+        {
+            p.SP = portraits.Get(p.entry.army);
+            if (p.upgrade_Panel?.Transform.GetChild(0).Entity.GetComponent<Image>() is { } picture) picture.Sprite = p.SP;
+        }
     }
 
     /// <summary>Every entry's toggle shows its price; an entry without a template borrows the fallback one.</summary>
