@@ -64,8 +64,16 @@ public sealed class TroopInfoTests
         var kit = new Kit();
         ArmyInspector e = new()
         {
-            army = Army.Sniper, name = "Marksman", health = 100f, damage = 20f, attackSpeed = 0.5f, movementSpeed = 3f, hitDistance = 12.5f,
-            penetration = 3, canHitGround = true, canHitAir = false,
+            army = Army.Sniper,
+            name = "Marksman",
+            health = 100f,
+            damage = 20f,
+            attackSpeed = 0.5f,
+            movementSpeed = 3f,
+            hitDistance = 12.5f,
+            penetration = 3,
+            canHitGround = true,
+            canHitAir = false,
             StatsValuesLvL = new[] { new StatsValues { healthPercent = 150.456f }, new StatsValues(), new StatsValues() },
         };
         kit.Info.SetTroopValues(e);

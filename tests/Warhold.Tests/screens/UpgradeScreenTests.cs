@@ -120,7 +120,13 @@ public sealed class UpgradeScreenTests
         var kit = new Kit();
         var e = new ArmyInspector
         {
-            army = Army.AK47, name = "Rifleman", health = 100f, damage = 10f, attackSpeed = 1.5f, movementSpeed = 4f, saveColumn = "TestKind",
+            army = Army.AK47,
+            name = "Rifleman",
+            health = 100f,
+            damage = 10f,
+            attackSpeed = 1.5f,
+            movementSpeed = 4f,
+            saveColumn = "TestKind",
             StatsValuesLvL = new[]
             {
                 new StatsValues { healthPercent = 100.456f, price = 40 },
