@@ -28,6 +28,9 @@ public static class MainScene
 
         /// <summary>Meshes and portraits from models; off for fast headless runs (portraits become code-drawn badges).</summary>
         public bool visuals { get; init; } = true;
+
+        /// <summary>The local clock of the daily reward (tests set their own).</summary>
+        public Func<DateTime>? clock { get; init; }
     }
 
     /// <summary>Registers the main scene and the environments it loads.</summary>
@@ -61,7 +64,9 @@ public static class MainScene
         var battle = new MainBattle(scene, controller, field.Manager.kinds!);
         field.Manager.gc = battle;
         TroopPortraits? portraits = options.visuals ? TroopPortraits.For(runtime) : null;
-        return Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
+        Ui_Manager ui = Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
             options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
+        if (options.clock != null) ui.now = options.clock;
+        return ui;
     }
 }

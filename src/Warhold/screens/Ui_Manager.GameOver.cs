@@ -70,6 +70,8 @@ public sealed partial class Ui_Manager : IBattleScreens
         banner.Alpha = 0f;
         banner.Entity.SetActive(false);
         game_Gui.Hide();
+        // The orbit camera cannot be steered over the results; its stick goes with the battle screen.
+        cameras.BattleControls.Entity.SetActive(false);
         gameOver_Gui.Show();
         gameOver_Gui.thisCanvasGroup.Interactable = true;
         gameOver_Gui.thisCanvasGroup.Alpha = 0f;

@@ -19,6 +19,9 @@ public sealed class ScriptDriver
     public const float DEFAULT_TIMEOUT = 10f;
     public const int SETTLE_FRAMES = 2, DRAG_STEPS = 10;
 
+    /// <summary>A touch on the battlefield is held past the touch panel's first-touch delay (0.1 s), as a finger is.</summary>
+    public const int FIELD_HOLD_FRAMES = 12;
+
     private readonly Runtime _runtime;
     private readonly IReadOnlyList<ScriptLine> _lines;
     private readonly TextWriter _out;
@@ -125,7 +128,7 @@ public sealed class ScriptDriver
                     Vector2? b = a;
                     if (line.verb == "drag-field") b = FieldPoint(line, ScriptLine.Number(w[3].text)!.Value, ScriptLine.Number(w[4].text)!.Value);
                     if (b == null) yield break;
-                    foreach (bool f in Press(a.Value, b.Value, line.verb == "drag-field" ? DRAG_STEPS : 0)) yield return f;
+                    foreach (bool f in Press(a.Value, b.Value, line.verb == "drag-field" ? DRAG_STEPS : 0, FIELD_HOLD_FRAMES)) yield return f;
                     yield break;
                 }
             case "wait-for":
@@ -242,13 +245,18 @@ public sealed class ScriptDriver
     }
 
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release, settle.</summary>
-    private IEnumerable<bool> Press(Vector2 from, Vector2 to, int steps)
+    private IEnumerable<bool> Press(Vector2 from, Vector2 to, int steps, int hold = 0)
     {
         const int id = EventSystem.MousePointerId;
         Input input = _runtime.Input;
         input.MousePosition = from;
         input.AddPointer(new Pointer(id, from, Vector2.Zero, PointerPhase.Began));
         yield return true;
+        for (int i = 0; i < hold; i++)
+        {
+            input.AddPointer(new Pointer(id, from, Vector2.Zero, PointerPhase.Stationary));
+            yield return true;
+        }
         Vector2 at = from;
         for (int i = 1; i <= steps; i++)
         {

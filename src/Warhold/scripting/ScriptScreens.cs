@@ -45,7 +45,11 @@ public sealed class ScriptScreens
             return _runtime.Scenes.ActiveSceneName == name;
         List<ScreenRecord> records = Records().ToList();
         bool covered = records.Any(r => r is Animation_Gui && r.IsShown);
-        return !covered && records.Any(r => r.RecordName == name && r.IsShown);
+        // A screen fading in, or one whose change is still running (the back key does nothing yet), is not there yet:
+        // a script acts on what a player could see and press. The game-over screen stays "between" all its life.
+        List<Ui_Manager> ui = Holders<Ui_Manager>();
+        if (ui.Count > 0 && ui[0].whichGuiIsOpen == WhichGuiIsOpen.Between && name != "GameOver_Gui") return false;
+        return !covered && records.Any(r => r.RecordName == name && r.IsShown && IsVisible(r.thisPanel) && r.thisCanvasGroup.Alpha >= 0.99f);
     }
 
     /// <summary>

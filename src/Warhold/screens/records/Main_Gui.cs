@@ -24,7 +24,7 @@ public sealed class Main_Gui : ScreenRecord
         band.RectTransform.SizeDelta = new Vector2(0f, 420f);
         band.RectTransform.AnchoredPosition = new Vector2(0f, -60f);
         band.RaycastTarget = false;
-        title_Txt = theme.Label(thisPanel, "Title", "WARHOLD", 150f, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(1200f, 180f), ScreenTheme.Brass);
+        title_Txt = theme.Label(thisPanel, "Title", "WARHOLD", 150f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1200f, 180f), ScreenTheme.Brass);
         theme.Label(thisPanel, "Subtitle", "Two armies. One field. No retreat.", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1200f, 60f), ScreenTheme.Muted);
 
         var play = new Vector2(460f, 130f);

@@ -170,9 +170,9 @@ public sealed class SetUpArmy_Gui : ScreenRecord
     {
         const float slot = 150f, gap = 10f, barHeight = 200f;
         RectTransform bar = UiFactory.CreateRect(thisPanel, "KindBar");
-        bar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f + barHeight / 2f), new Vector2(1300f, barHeight));
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1300f, barHeight));
         RectTransform tabRow = UiFactory.CreateRect(thisPanel, "Tabs");
-        tabRow.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f + barHeight + 36f), new Vector2(1300f, 64f));
+        tabRow.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f + barHeight + 8f), new Vector2(1300f, 64f));
         ToggleGroup tabGroup = tabRow.Entity.AddComponent<ToggleGroup>();
         armyToggles = bar.Entity.AddComponent<ToggleGroup>();
         var built = new List<(Toggle, CanvasGroup, RectTransform, CanvasGroup)>();
