@@ -21,7 +21,7 @@ public sealed class TroopInfoTests
         public readonly TroopHover Hover;
         public readonly ScreenTheme Theme = new();
 
-        public Kit(bool pinned = false)
+        public Kit(bool pinned = false, bool hidden = false)
         {
             Store.SetInt("LockedTopPanel", pinned ? 1 : 0);
             Canvas canvas = UiFactory.CreateCanvas(Field.Scene, "Canvas");
@@ -32,7 +32,7 @@ public sealed class TroopInfoTests
                 new KindTab("Special", new[] { Army.Truck }), new KindTab("Epic", new[] { Army.Dominator }),
             };
             Gui.Build(Theme, canvas.RectTransform, tabs, k => (Theme.Icons.Troops, k.ToString(), SetupFieldKit.Catalogue[k].price));
-            Gui.Show();
+            Gui.SetShown(!hidden);
             // The kind bar and panels cover the screen's edges; the field's touch panel stays underneath.
             Info = Gui.Panel.AddComponent<InfoPanel_Manager>();
             Info.Bind(Gui, Theme);
@@ -137,6 +137,21 @@ public sealed class TroopInfoTests
         kit.Top.SetStateLock();
         Assert.False(kit.Top.isLocked);
         Assert.Equal(0, kit.Store.GetInt("LockedTopPanel"));
+    }
+
+    [Fact]
+    public void PanelsResetWhileTheScreenWasStillHiddenKeepTheirLaidOutPlaces()
+    {
+        var layout = new Kit();
+        Vector2 info = layout.Gui.Info_Rect.AnchoredPosition, top = layout.Gui.TopPanel_Rect.AnchoredPosition;
+        var kit = new Kit(hidden: true);
+        // The screen opens: the manager resets both panels before their components ever had a frame.
+        kit.Gui.Show();
+        kit.Top.ResetTopPanelPanel();
+        kit.Info.ResetInfoPanel();
+        kit.Settle();
+        Assert.Equal(info, kit.Gui.Info_Rect.AnchoredPosition);
+        Assert.Equal(top, kit.Gui.TopPanel_Rect.AnchoredPosition);
     }
 
     [Fact]

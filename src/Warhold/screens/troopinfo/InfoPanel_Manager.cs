@@ -57,10 +57,19 @@ public sealed class InfoPanel_Manager : Component
         troopPenetration_Txt = gui.troopPenetration_Txt;
         canHitGround = canHitAir = theme.Icons.Tick;
         canNotHitGround = canNotHitAir = theme.Icons.Off;
+        Init();
     }
 
-    protected override void Start()
+    private bool _ready;
+
+    // The setup screen starts hidden, so its first frame may come long after the screen manager resets the panel:
+    // the positions are read once, as soon as the elements are known.
+    protected override void Start() => Init();
+
+    public void Init()
     {
+        if (_ready) return;
+        _ready = true;
         info_Btn?.OnClick.AddListener(() =>
         {
             InfoPanelAnimation();

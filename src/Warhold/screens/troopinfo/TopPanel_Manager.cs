@@ -37,10 +37,19 @@ public sealed class TopPanel_Manager : Component
         // A record built while hidden may not have found its buttons' labels; they are the buttons' own texts.
         topPanel_Txt = gui.topPanel_Txt ?? gui.topPanel_Btn.GetComponentInChildren<Text>(includeInactive: true);
         lockPanel_Txt = gui.lockPanel_Txt ?? gui.lockPanel_Btn.GetComponentInChildren<Text>(includeInactive: true);
+        Init();
     }
 
-    protected override void Start()
+    private bool _ready;
+
+    // The setup screen starts hidden, so its first frame may come long after the screen manager resets the panel:
+    // the positions and the pin are read once, as soon as the elements are known.
+    protected override void Start() => Init();
+
+    public void Init()
     {
+        if (_ready) return;
+        _ready = true;
         isLocked = Prefs_Settings.LoadLockedTopPanel();
         topPanel_Btn?.OnClick.AddListener(() =>
         {
