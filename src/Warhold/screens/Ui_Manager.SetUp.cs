@@ -195,7 +195,7 @@ public sealed partial class Ui_Manager : IArmySetupScreen
     private static int ReadNumber(Text t)
         => int.TryParse(t.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    public void CloseInfoPanels() { }
+    public void CloseInfoPanels() => CloseTroopInfoPanels();
 
     public void SetTroopValues(ArmyInspector entry) => troopSelected?.Invoke(entry);
 
