@@ -151,6 +151,9 @@ public sealed partial class Ui_Manager
         Wire(shop_Gui.back_Btn, CloseShop, UiSound.Back);
         Wire(upgradeStatsValues_Gui.back_Btn, CloseUpgradeStatsValues, UiSound.Back);
         WirePanels();
+        Wire(shop_Gui.facebookReward_Btn, LinkFacebookReward);
+        Wire(shop_Gui.twitterReward_Btn, LinkTwitterReward);
+        SetSocialRewardButtons();
 
         var mc = multiplayerConnect_Gui;
         Wire(mc.back_Btn, CloseMultiplayerConnect, UiSound.Back);

@@ -251,4 +251,22 @@ public sealed class UiManagerTests
         // The battle's troops of the last fight are gone, not switched off and kept.
         Assert.Null(ui.gc.World);
     }
+
+    [Fact]
+    public void A_social_reward_pays_once_opens_its_page_and_its_button_goes()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.OpenShop();
+        kit.Until(WhichGuiIsOpen.Shop_Gui);
+        Assert.True(ui.shop_Gui.facebookReward_Btn.Entity.ActiveSelf);
+        ui.shop_Gui.facebookReward_Btn.Press();
+        Assert.Equal(ui.rewardSocialMedia, kit.Gems);
+        Assert.Equal(new[] { ui.settings.facebookUrl }, kit.Browser.Opened);
+        Assert.False(ui.shop_Gui.facebookReward_Btn.Entity.ActiveSelf);
+        Assert.Equal(0, kit.Store.GetInt(SavedKeys.FacebookReward));
+        ui.LinkFacebookReward();
+        Assert.Equal(ui.rewardSocialMedia, kit.Gems);
+        Assert.True(ui.shop_Gui.twitterReward_Btn.Entity.ActiveSelf);
+    }
 }
