@@ -316,6 +316,8 @@ public sealed partial class Ui_Manager
         whichGuiIsOpen = WhichGuiIsOpen.Pause_Gui;
         pause_Gui.Show();
         game_Gui.Hide();
+        // The orbit camera's controls belong to the battle screen: hidden with it while paused.
+        cameras.BattleControls.Entity.SetActive(false);
         gc.Pause(true);
         Time.TimeScale = 0f;
     }
@@ -325,6 +327,7 @@ public sealed partial class Ui_Manager
         whichGuiIsOpen = WhichGuiIsOpen.Game_Gui;
         pause_Gui.Hide();
         game_Gui.Show();
+        cameras.BattleControls.Entity.SetActive(cameras.Best.canPlay);
         gc.Pause(false);
         Time.TimeScale = 1f;
     }

@@ -223,6 +223,19 @@ public sealed class UiManagerTests
         Assert.True(ui.cameras.BattleControls.Entity.ActiveSelf);
         kit.Until(WhichGuiIsOpen.Game_Gui);
         Assert.True(ui.game_Gui.pause_Btn.Interactable);
+
+        // Pause stops game time and takes the battle screen with its camera controls away; resume gives them back.
+        ui.game_Gui.pause_Btn.Press();
+        Assert.Equal(WhichGuiIsOpen.Pause_Gui, ui.whichGuiIsOpen);
+        Assert.Equal(0f, kit.Host.Time.TimeScale);
+        float gameTime = kit.Host.Time.GameTime;
+        kit.Host.Step(30);
+        Assert.Equal(gameTime, kit.Host.Time.GameTime);
+        Assert.False(ui.cameras.BattleControls.Entity.ActiveSelf);
+        ui.pause_Gui.resume_Btn.Press();
+        Assert.Equal(1f, kit.Host.Time.TimeScale);
+        Assert.True(ui.cameras.BattleControls.Entity.ActiveSelf);
+        Assert.True(ui.game_Gui.IsShown);
     }
 
     [Fact]
