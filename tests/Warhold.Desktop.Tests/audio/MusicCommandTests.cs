@@ -7,6 +7,7 @@ namespace Warhold.Desktop.Tests.Audio;
 /// one length (they cross-fade at the same position), loud enough without clipping, loop without a click, and
 /// change from section to section so a player can bear ten minutes of them.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class MusicCommandTests
 {
     private static readonly string[] Tracks = { "MENU", "FIGHT", "FIGHT_END" };
