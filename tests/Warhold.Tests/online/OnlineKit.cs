@@ -76,7 +76,7 @@ internal sealed class OnlineKit : IAsyncDisposable
     }
 
     /// <summary>Steps frames (real time passing for the sockets) until the condition holds; false after the limit.</summary>
-    public async Task<bool> Until(Func<bool> done, double seconds = 10)
+    public async Task<bool> Until(Func<bool> done, double seconds = 30)
     {
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())

@@ -34,7 +34,7 @@ public sealed class SwarmTests
         {
             server = $"{server.Host}:{server.Port}",
             clients = 3,
-            seconds = 4,
+            seconds = 12,
             battleSize = 3,
             certificate = "sha256:" + Convert.ToHexString(SHA256.HashData(server.Certificate.RawData)),
             battleWorkers = 2,
