@@ -30,10 +30,10 @@ public sealed class KindBattle
         Arena();
     }
 
-    public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null)
+    public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits)
     {
         Harness = new HeadlessBattle(seed);
-        Registry = new KindRegistry(Harness.Runtime, catalogue, traits, contentRoot);
+        Registry = new KindRegistry(Harness.Runtime, catalogue, traits);
         Arena();
     }
 

@@ -125,9 +125,11 @@ public static class KindArms
         }
         if (w.flame)
         {
-            // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan.
-            Entity jet = scene.CreateEntity("Flames", start.Transform);
-            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize);
+            // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan. It sits
+            // beside the muzzle, not under it: the muzzle is the reload visual, hidden between reloads.
+            Entity jet = scene.CreateEntity("Flames", g.Transform);
+            jet.Transform.LocalPosition = V(w.muzzle);
+            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize, w.flameSeconds);
             g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = w.flameSeconds });
         }
         else if (w.type == WeaponRanged.RangedWeaponType.GUN)

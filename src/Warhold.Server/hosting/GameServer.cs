@@ -1,0 +1,105 @@
+using System.Net;
+using Warhold.Kinds;
+using Warhold.Server.Accounts;
+using Warhold.Server.Match;
+using Warhold.Server.Net;
+using Warhold.Server.Storage;
+using Warhold.Server.Zones;
+
+namespace Warhold.Server.Hosting;
+
+/// <summary>
+/// The whole server built from its settings: the store, the certificate, the simulator, the results, the
+/// matchmaker, the zones and the front end, started in that order and stopped in the reverse one so a battle in
+/// play is decided and stored before the store closes.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly TcpFrontEnd _frontEnd;
+    private readonly Matchmaker _matchmaker;
+    private readonly BattleSimulator _simulator;
+    private readonly Action<string> _log;
+    private int _stopped;
+
+    private GameServer(ServerSettings settings, IGameRepository repository, TcpFrontEnd frontEnd, Matchmaker matchmaker, BattleSimulator simulator,
+        ResultService results, string certificatePath, Action<string> log)
+    {
+        Settings = settings;
+        Repository = repository;
+        _frontEnd = frontEnd;
+        _matchmaker = matchmaker;
+        _simulator = simulator;
+        Results = results;
+        CertificatePath = certificatePath;
+        _log = log;
+    }
+
+    public ServerSettings Settings { get; }
+
+    public IGameRepository Repository { get; }
+
+    public ResultService Results { get; }
+
+    /// <summary>The public certificate file clients pin.</summary>
+    public string CertificatePath { get; }
+
+    public int Port => _frontEnd.LocalEndPoint?.Port ?? 0;
+
+    public int OpenConnections => _frontEnd.OpenConnections;
+
+    public int Waiting => _matchmaker.WaitingCount;
+
+    public static IGameRepository OpenRepository(ServerSettings settings)
+    {
+        // A connection setting names a shared PostgreSQL database; without one, the SQLite file in the data folder.
+        if (settings.Database.Length > 0) return new PostgresRepository(settings.Database);
+        Directory.CreateDirectory(settings.DataDir);
+        return new SqliteRepository(settings.DatabasePath);
+    }
+
+    /// <summary>Starts the server; <paramref name="repository"/> replaces the store the settings name (tests).</summary>
+    public static async Task<GameServer> StartAsync(ServerSettings settings, Action<string> log, IGameRepository? repository = null)
+    {
+        Directory.CreateDirectory(settings.DataDir);
+        repository ??= OpenRepository(settings);
+        try
+        {
+            repository.Migrate();
+            var certificate = ServerCertificate.LoadOrCreate(settings.DataDir, out string certificatePath, log);
+            var kinds = KindDescriptions.Load();
+            var simulator = new BattleSimulator(kinds, settings.SimulationWorkers, settings.MaxBattleSeconds);
+            var results = new ResultService(repository, simulator, settings.ReportTimeout, log);
+            int recovered = await results.RecoverAsync();
+            if (recovered > 0) log($"{recovered} battles left undecided by the last run were fought again and stored");
+            var rules = new MatchRules(kinds.Catalogue, settings.OnlineGold, settings.OnlineTroopCap);
+            var matchmaker = new Matchmaker(new MatchmakingRules(settings.TrophyWindow, settings.TrophyWindowGrowthPerSecond, settings.BotMatchAfter,
+                settings.MatchmakingTick, settings.CountdownSeconds, settings.CountdownTick), rules, repository, results, log);
+            var router = new ZoneRouter(settings, new AccountZone(settings, repository, new PasswordHasher(settings.MaxConcurrentHashes), log),
+                new LeaderboardZone(settings, repository), matchmaker, log);
+            var limits = new ConnectionLimits(settings.MaxConnections, settings.MaxFrameBytes, settings.HelloTimeout, settings.FrameTimeout,
+                settings.IdleTimeout, settings.SendQueueFrames);
+            var frontEnd = new TcpFrontEnd(limits, certificate, router, log);
+            frontEnd.Start(settings.ListenAnyAddress ? IPAddress.IPv6Any : IPAddress.Loopback, settings.Port);
+            return new GameServer(settings, repository, frontEnd, matchmaker, simulator, results, certificatePath, log);
+        }
+        catch
+        {
+            repository.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Stops taking players, decides and stores the battles in play, then closes the store.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _frontEnd.StopAsync();
+        await _matchmaker.DisposeAsync();
+        await Results.StopAsync(Settings.ShutdownGrace);
+        await _simulator.DisposeAsync();
+        Repository.Dispose();
+        _log("stopped");
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Warhold.Server.Hosting;
+
+/// <summary>
+/// Runs the game server inside the generic host: started with the host, stopped on the host's stopping event
+/// (SIGTERM, Ctrl+C), which decides and stores the battles in play before the process ends.
+/// </summary>
+public sealed class ServerHostedService : IHostedService
+{
+    private readonly ServerSettings _settings;
+    private readonly ILogger<ServerHostedService> _logger;
+    private readonly IHostApplicationLifetime _lifetime;
+    private GameServer? _server;
+
+    public ServerHostedService(ServerSettings settings, ILogger<ServerHostedService> logger, IHostApplicationLifetime lifetime)
+    {
+        _settings = settings;
+        _logger = logger;
+        _lifetime = lifetime;
+    }
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        _server = await GameServer.StartAsync(_settings, Log);
+        Console.WriteLine($"Warhold server listening on port {_server.Port} ({(_settings.ListenAnyAddress ? "all addresses" : "loopback only")})");
+        string database = _server.Repository is Storage.PostgresRepository pg ? pg.Description : _settings.DatabasePath;
+        Console.WriteLine($"data: {_settings.DataDir} (database {database})");
+        Console.WriteLine($"certificate for clients to pin: {_server.CertificatePath}");
+        _lifetime.ApplicationStopping.Register(() => _server.StopAsync().GetAwaiter().GetResult());
+    }
+
+    private void Log(string line)
+    {
+        if (_logger.IsEnabled(LogLevel.Information)) _logger.LogInformation("{Line}", line);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (_server is not null) await _server.StopAsync();
+    }
+}

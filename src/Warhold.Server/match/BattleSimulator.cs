@@ -1,0 +1,68 @@
+using System.Threading.Channels;
+using Warhold.Catalogue;
+using Warhold.Harness;
+using Warhold.Kinds;
+using Warhold.Setup;
+using Warhold.Shared;
+
+namespace Warhold.Server.Match;
+
+/// <summary>
+/// Re-fights battles headlessly on a fixed number of workers, so a burst of matches queues instead of starting a
+/// battle per match. The same set-up gives the same battle as on the clients: that is what makes the result ours.
+/// </summary>
+public sealed class BattleSimulator : IAsyncDisposable
+{
+    private readonly Channel<(BattleSetup setup, TaskCompletionSource<BattleResult> done)> _jobs =
+        Channel.CreateUnbounded<(BattleSetup, TaskCompletionSource<BattleResult>)>();
+    private readonly TroopCatalogue _catalogue;
+    private readonly KindTraitsTable _traits;
+    private readonly float _maxSeconds;
+    private readonly Task[] _workers;
+
+    public BattleSimulator(KindDescriptions kinds, int workers, float maxSeconds)
+    {
+        _catalogue = kinds.Catalogue;
+        _traits = kinds.Traits;
+        _maxSeconds = maxSeconds;
+        _workers = Enumerable.Range(0, Math.Max(1, workers)).Select(_ => Task.Run(WorkAsync)).ToArray();
+    }
+
+    /// <summary>The battle's result from blue's side; a battle still undecided after the time limit is a draw.</summary>
+    public Task<BattleResult> SimulateAsync(BattleSetup setup)
+    {
+        var done = new TaskCompletionSource<BattleResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_jobs.Writer.TryWrite((setup, done))) done.SetException(new InvalidOperationException("the simulator has stopped"));
+        return done.Task;
+    }
+
+    /// <summary>Runs one battle on the calling thread.</summary>
+    public BattleResult Fight(BattleSetup setup)
+    {
+        var world = BattleWorld.Create(setup, _catalogue, _traits);
+        world.Begin();
+        return world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
+    }
+
+    private async Task WorkAsync()
+    {
+        await foreach (var (setup, done) in _jobs.Reader.ReadAllAsync())
+        {
+            try
+            {
+                done.SetResult(Fight(setup));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }
+    }
+
+    /// <summary>Takes no more battles and lets the queued ones finish.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        _jobs.Writer.TryComplete();
+        await Task.WhenAll(_workers);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using Warhold.Server.Storage;
+using Warhold.Setup;
+using Warhold.Shared;
+using Warhold.Wire;
+
+namespace Warhold.Server.Match;
+
+/// <summary>
+/// Results the server can stand behind: when a battle begins, both armies and the seed are stored first; the
+/// battle is fought again on the simulator and that result decides. The clients' reports are compared with it
+/// (a disagreement is recorded, never trusted), except that a client's own defeat is always accepted: a surrender
+/// concedes. The outcome and both trophy changes are stored in one transaction before anyone is told.
+/// </summary>
+public sealed class ResultService
+{
+    private readonly IGameRepository _repository;
+    private readonly BattleSimulator _simulator;
+    private readonly TimeSpan _reportTimeout;
+    private readonly Action<string> _log;
+    private readonly ConcurrentDictionary<MatchRoom, Pending> _pending = new();
+    private volatile bool _stopping;
+
+    private sealed class Pending
+    {
+        public required MatchStart Start;
+        public required Task Run;
+        public long MatchId;
+        public BattleResult? Simulated;
+        public int Decided;
+    }
+
+    public ResultService(IGameRepository repository, BattleSimulator simulator, TimeSpan reportTimeout, Action<string> log)
+    {
+        _repository = repository;
+        _simulator = simulator;
+        _reportTimeout = reportTimeout;
+        _log = log;
+    }
+
+    /// <summary>Results decided and stored since the start.</summary>
+    public int Finished => Volatile.Read(ref _finished);
+
+    private int _finished;
+
+    /// <summary>Matches whose battle began and that have no stored outcome yet.</summary>
+    public int InPlay => _pending.Count;
+
+    /// <summary>The room's battle has begun (called under the room's lock: the armies are frozen and read here).</summary>
+    public void BattleBegins(MatchRoom room)
+    {
+        var start = new MatchStart(room.Blue.AccountId, room.Red.IsBot ? null : room.Red.AccountId, room.Blue.Trophies,
+            room.Red.IsBot ? room.Blue.Trophies : room.Red.Trophies, room.Blue.Games, room.Red.Games, room.IsBot, room.Seed, room.Environment,
+            room.Blue.Army.Format(), room.Red.Army.Format());
+        room.ReportArrived += r => TryDecide(r, force: false);
+        var pending = new Pending { Start = start, Run = Task.CompletedTask };
+        _pending[room] = pending;
+        pending.Run = Task.Run(() => RunAsync(room, pending));
+    }
+
+    private async Task RunAsync(MatchRoom room, Pending pending)
+    {
+        try
+        {
+            pending.MatchId = await _repository.StartMatchAsync(pending.Start);
+            foreach (var seat in room.Humans.Where(s => s.Army.Count > 0))
+                await _repository.RecordArmyAsync(seat.AccountId, seat.Trophies, seat.Army.Format());
+            pending.Simulated = await _simulator.SimulateAsync(Setup(pending.Start));
+        }
+        catch (Exception e)
+        {
+            // Stored as started: the next start of the server fights it again and decides it.
+            _log($"{room}: the battle could not be verified now ({e.Message}); left for recovery");
+            _pending.TryRemove(room, out _);
+            return;
+        }
+        TryDecide(room, force: _stopping);
+        if (!_stopping)
+        {
+            _ = Task.Delay(_reportTimeout).ContinueWith(_ => TryDecide(room, force: true), TaskScheduler.Default);
+        }
+    }
+
+    private void TryDecide(MatchRoom room, bool force)
+    {
+        if (!_pending.TryGetValue(room, out var pending) || pending.Simulated is null) return;
+        var (blue, red, waiting) = room.Reports();
+        if (waiting && !force) return;
+        if (Interlocked.Exchange(ref pending.Decided, 1) != 0) return;
+        _ = Task.Run(() => DecideAsync(room, pending, blue, red));
+    }
+
+    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport)
+    {
+        try
+        {
+            var (outcome, changes) = Decide(pending.MatchId, pending.Start, pending.Simulated!.Value, blueReport, redReport);
+            if (outcome.Mismatch)
+                _log($"{room} (stored as match {pending.MatchId}): the reports (blue {blueReport?.ToString() ?? "none"}, red {redReport?.ToString() ?? "none"}) " +
+                    $"disagree with the server's battle ({pending.Simulated}); the server's result counts");
+            if (await _repository.FinishMatchAsync(outcome, changes))
+            {
+                Interlocked.Increment(ref _finished);
+                room.Blue.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.BlueChange));
+                room.Red.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.RedChange));
+            }
+        }
+        catch (Exception e)
+        {
+            _log($"{room}: storing the result failed ({e.Message}); left for recovery");
+        }
+        finally
+        {
+            _pending.TryRemove(room, out _);
+        }
+    }
+
+    /// <summary>
+    /// The outcome of a match from the server's battle and the reports (each from its sender's side): a reported
+    /// defeat stands (of both, neither), otherwise the server's battle decides; the human sides' standing changes with it.
+    /// </summary>
+    public static (MatchOutcome outcome, List<StandingChange> changes) Decide(long matchId, MatchStart start, BattleResult simulated,
+        int? blueReport, int? redReport)
+    {
+        bool blueConcedes = blueReport == (int)BattleResult.Defeat, redConcedes = !start.IsBot && redReport == (int)BattleResult.Defeat;
+        // One side's defeat stands (a surrender); when both claim defeat, the battle decides between them.
+        BattleResult decided = blueConcedes && !redConcedes ? BattleResult.Defeat
+            : redConcedes && !blueConcedes ? BattleResult.Win
+            : simulated;
+        bool mismatch = (blueReport is { } b && b != (int)simulated) || (!start.IsBot && redReport is { } r && r != (int)TrophyRules.Flip(simulated));
+        int blueChange = TrophyRules.Change(decided, start.BlueTrophies, start.RedTrophies, start.BlueGames);
+        int redChange = start.IsBot ? 0 : TrophyRules.Change(TrophyRules.Flip(decided), start.RedTrophies, start.BlueTrophies, start.RedGames);
+        var changes = new List<StandingChange>();
+        // A draw changes nothing, games played included.
+        if (decided != BattleResult.Draw)
+        {
+            bool blueWon = decided == BattleResult.Win;
+            changes.Add(new StandingChange(start.BlueAccount, blueChange, 1, blueWon ? 1 : 0, blueWon ? 0 : 1));
+            if (start.RedAccount is { } red) changes.Add(new StandingChange(red, redChange, 1, blueWon ? 0 : 1, blueWon ? 1 : 0));
+        }
+        return (new MatchOutcome(matchId, (int)simulated, (int)decided, blueReport, redReport, mismatch, blueChange, redChange), changes);
+    }
+
+    /// <summary>The battle of a stored match, as both clients set it up.</summary>
+    public BattleSetup Setup(MatchStart start)
+    {
+        var blue = BotArmyRecording.Parse(start.BlueArmy, _ => 1);
+        var red = BotArmyRecording.Parse(start.RedArmy, _ => 1);
+        return BattleSetup.FromArmies(blue, red, start.Seed, EnvironmentName(start.Environment));
+    }
+
+    public static string EnvironmentName(int environment) => (LevelDesign)environment switch
+    {
+        LevelDesign.Icy => "Icy",
+        LevelDesign.DesertBattlefield => "Desert Battlefield",
+        _ => BattleSetup.DEFAULT_ENVIRONMENT,
+    };
+
+    /// <summary>Fights and decides the matches a stopped server left begun but undecided (no reports survive a stop).</summary>
+    public async Task<int> RecoverAsync()
+    {
+        int recovered = 0;
+        foreach (var stored in await _repository.UnfinishedMatchesAsync())
+        {
+            try
+            {
+                var simulated = await _simulator.SimulateAsync(Setup(stored.Start));
+                var (outcome, changes) = Decide(stored.Id, stored.Start, simulated, null, null);
+                if (await _repository.FinishMatchAsync(outcome, changes)) recovered++;
+            }
+            catch (Exception e)
+            {
+                _log($"match {stored.Id} could not be recovered: {e.Message}");
+            }
+        }
+        return recovered;
+    }
+
+    /// <summary>Stopping: battles fought so far are decided at once without the missing reports, and stored.</summary>
+    public async Task StopAsync(TimeSpan grace)
+    {
+        _stopping = true;
+        foreach (var room in _pending.Keys) TryDecide(room, force: true);
+        var deadline = DateTime.UtcNow + grace;
+        while (!_pending.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            foreach (var room in _pending.Keys) TryDecide(room, force: true);
+            await Task.Delay(20);
+        }
+        if (!_pending.IsEmpty) _log($"{_pending.Count} battles were still being fought; the next start decides them");
+    }
+}
