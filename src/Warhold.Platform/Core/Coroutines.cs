@@ -153,6 +153,8 @@ public sealed class Coroutines
     /// <summary>Resumes routines waiting for the given moment of the frame.</summary>
     internal void Resume(Coroutine.Wait moment)
     {
+        // PERF: a step or a frame's end that no routine waits for costs one scan, not a copy of the list.
+        if (moment != Coroutine.Wait.NextFrame && !AnyWaitingFor(moment)) return;
         // Routines started during this pass wait for the next one, as they already ran to their first wait.
         _scratch.Clear();
         _scratch.AddRange(_running);
@@ -174,6 +176,19 @@ public sealed class Coroutines
             if (ready) Advance(co);
         }
         _running.RemoveAll(static c => !c.IsRunning);
+    }
+
+    /// <summary>Whether a running routine waits for <paramref name="moment"/>; finished routines found are swept.</summary>
+    private bool AnyWaitingFor(Coroutine.Wait moment)
+    {
+        bool finished = false;
+        foreach (Coroutine co in _running)
+        {
+            if (!co.IsRunning) finished = true;
+            else if (co.Kind == moment) return true;
+        }
+        if (finished) _running.RemoveAll(static c => !c.IsRunning);
+        return false;
     }
 
     private bool SafeCondition(Coroutine co)
