@@ -9,14 +9,20 @@ namespace Warhold.Battle;
 /// closest hittable enemy and only the cells near it are measured, ring by ring outwards, until no farther ring
 /// can hold anything closer. Distances are the controller's own measure, so the choice is the one a search of
 /// every enemy would make (ties to the first in list order).
-/// PERF: arrays and a cleared dictionary are reused; nothing is allocated once they have grown.
+/// PERF: the cells are a dense array over the side's extent, reused; nothing is allocated once the arrays have grown.
 /// </summary>
 internal sealed class TargetGrid
 {
     /// <summary>Cell side in metres: a few troops a cell in a packed army.</summary>
     public const float CELL = 8f;
 
-    private readonly Dictionary<long, int> _heads = new();
+    /// <summary>Most cells along x or z: beyond it the cells grow.</summary>
+    public const int MAX_CELLS_ACROSS = 128;
+
+    private int[] _heads = new int[256];
+    private Vector2[] _at = new Vector2[64];
+    private float _cell = CELL;
+    private int _depth;
     private BotInfo[] _bots = new BotInfo[64];
     private int[] _order = new int[64];
     private int[] _next = new int[64];
@@ -29,11 +35,9 @@ internal sealed class TargetGrid
     /// <summary>Files the living troops of <paramref name="side"/> (list order kept for ties).</summary>
     public void Build(List<BotInfo> side)
     {
-        _heads.Clear();
         _count = 0;
         _reach = 0f;
-        _minX = _minZ = int.MaxValue;
-        _maxX = _maxZ = int.MinValue;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         for (int i = 0; i < side.Count; i++)
         {
             BotInfo b = side[i];
@@ -43,20 +47,36 @@ internal sealed class TargetGrid
                 Array.Resize(ref _bots, _count * 2);
                 Array.Resize(ref _order, _count * 2);
                 Array.Resize(ref _next, _count * 2);
+                Array.Resize(ref _at, _count * 2);
             }
             Vector3 p = b.troopEntity.Transform.Position;
-            int cx = Cell(p.X), cz = Cell(p.Z);
-            long key = Key(cx, cz);
             _bots[_count] = b;
             _order[_count] = i;
-            _next[_count] = _heads.TryGetValue(key, out int head) ? head : -1;
-            _heads[key] = _count;
+            _at[_count] = new Vector2(Math.Clamp(p.X, -1e6f, 1e6f), Math.Clamp(p.Z, -1e6f, 1e6f));
+            minX = MathF.Min(minX, _at[_count].X);
+            maxX = MathF.Max(maxX, _at[_count].X);
+            minZ = MathF.Min(minZ, _at[_count].Y);
+            maxZ = MathF.Max(maxZ, _at[_count].Y);
             _count++;
-            _minX = Math.Min(_minX, cx);
-            _maxX = Math.Max(_maxX, cx);
-            _minZ = Math.Min(_minZ, cz);
-            _maxZ = Math.Max(_maxZ, cz);
             _reach = MathF.Max(_reach, Reach(m));
+        }
+        if (_count == 0) return;
+        // A dense array of cells over the side's extent; a side spread very wide gets bigger cells, so the array
+        // stays small. The choice does not depend on the cell size, only the work does.
+        _cell = MathF.Max(CELL, MathF.Max(maxX - minX, maxZ - minZ) / MAX_CELLS_ACROSS);
+        _minX = Cell(minX);
+        _maxX = Cell(maxX);
+        _minZ = Cell(minZ);
+        _maxZ = Cell(maxZ);
+        _depth = _maxZ - _minZ + 1;
+        int cells = (_maxX - _minX + 1) * _depth;
+        if (_heads.Length < cells) _heads = new int[Math.Max(cells, 2 * _heads.Length)];
+        Array.Fill(_heads, -1, 0, cells);
+        for (int i = 0; i < _count; i++)
+        {
+            int key = (Cell(_at[i].X) - _minX) * _depth + (Cell(_at[i].Y) - _minZ);
+            _next[i] = _heads[key];
+            _heads[key] = i;
         }
     }
 
@@ -91,14 +111,17 @@ internal sealed class TargetGrid
         for (int ring = 0; ring <= lastRing; ring++)
         {
             // Anything in this ring or beyond lies at least (ring − 1) cells away along x or z; distances only add.
-            if (best != null && (ring - 1) * CELL - slack > distance) break;
-            for (int x = cx - ring; x <= cx + ring; x++)
+            if (best != null && (ring - 1) * _cell - slack > distance) break;
+            for (int x = Math.Max(cx - ring, _minX); x <= Math.Min(cx + ring, _maxX); x++)
             {
+                // The ring's two edge columns whole, the columns between only at its top and bottom.
                 bool edge = x == cx - ring || x == cx + ring;
-                for (int z = cz - ring; z <= cz + ring; z += edge || ring == 0 ? 1 : 2 * ring)
+                int zFrom = Math.Max(cz - ring, _minZ), zTo = Math.Min(cz + ring, _maxZ);
+                for (int z = zFrom; z <= zTo; z++)
                 {
-                    if (!_heads.TryGetValue(Key(x, z), out int i)) continue;
-                    for (; i >= 0; i = _next[i])
+                    if (!edge && z != cz - ring && z != cz + ring) z = cz + ring;
+                    if (z > zTo) break;
+                    for (int i = _heads[(x - _minX) * _depth + (z - _minZ)]; i >= 0; i = _next[i])
                     {
                         BotInfo e = _bots[i];
                         if (e.referencesManager is not { } eh || !gc.CheckCanShoot(hub, eh)) continue;
@@ -116,7 +139,5 @@ internal sealed class TargetGrid
         return best;
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CELL);
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / _cell);
 }

@@ -133,6 +133,9 @@ public sealed class GameControllerTests
             var at = new Vector3(rng.Next(-40, 41) * 1.5f, k == air ? 7f : 0f, rng.Next(-40, 41) * 1.5f);
             bots.Add(b.Place(k, i % 2 == 0, at));
         }
+        // Stragglers kilometres away spread each side far wider than its cells reach, so the cells grow.
+        bots.Add(b.Place(ground, true, new Vector3(4000f, 0f, -30f)));
+        bots.Add(b.Place(ground, false, new Vector3(-3000f, 0f, 2500f)));
         b.Begin();
         GameController gc = b.Controller;
         foreach (BotInfo t in bots)
