@@ -30,7 +30,7 @@ internal sealed class ShapeGrid
     private int _denseX, _denseZ, _denseWidth, _denseDepth;
 
     /// <summary>Most cells the dense array covers; a wider spread leaves the rest to the dictionary.</summary>
-    private const int MaxDenseCells = 1 << 18;
+    private const int MaxDenseCells = 1 << 16;
     private readonly List<int> _large = new();
     private ColliderShape[] _shapes = new ColliderShape[256];
     private JBoundingBox[] _boxes = new JBoundingBox[256];
@@ -92,7 +92,7 @@ internal sealed class ShapeGrid
         _denseWidth = (int)Math.Min((long)x1 - x0 + 3, MaxDenseCells);
         _denseDepth = (int)Math.Min((long)z1 - z0 + 3, MaxDenseCells / _denseWidth);
         int cells = _denseWidth * _denseDepth;
-        if (_dense.Length < cells) _dense = new int[Math.Max(cells, 2 * _dense.Length)];
+        if (_dense.Length < cells) _dense = new int[Math.Min(MaxDenseCells, Math.Max(cells, 4 * _dense.Length))];
         Array.Fill(_dense, -1, 0, cells);
     }
 
