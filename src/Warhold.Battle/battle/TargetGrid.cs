@@ -70,7 +70,8 @@ internal sealed class TargetGrid
         _maxZ = Cell(maxZ);
         _depth = _maxZ - _minZ + 1;
         int cells = (_maxX - _minX + 1) * _depth;
-        if (_heads.Length < cells) _heads = new int[Math.Max(cells, 2 * _heads.Length)];
+        // Made whole at once (the first pass runs before the first frame), so a battle spreading out never re-makes it.
+        if (_heads.Length < cells) _heads = new int[Math.Max(cells, (MAX_CELLS_ACROSS + 2) * (MAX_CELLS_ACROSS + 2))];
         Array.Fill(_heads, -1, 0, cells);
         for (int i = 0; i < _count; i++)
         {

@@ -26,7 +26,7 @@ internal sealed class ShapeGrid
     // PERF: the cells over the extent the shapes had at the build are a dense array; a cell outside it (a shape
     // that joined later, far off) goes to the dictionary. Lookups visit cells in the same order either way.
     private readonly Dictionary<long, int> _heads = new();
-    private int[] _dense = new int[1024];
+    private int[] _dense = Array.Empty<int>();
     private int _denseX, _denseZ, _denseWidth, _denseDepth;
 
     /// <summary>Most cells the dense array covers; a wider spread leaves the rest to the dictionary.</summary>
@@ -92,7 +92,8 @@ internal sealed class ShapeGrid
         _denseWidth = (int)Math.Min((long)x1 - x0 + 3, MaxDenseCells);
         _denseDepth = (int)Math.Min((long)z1 - z0 + 3, MaxDenseCells / _denseWidth);
         int cells = _denseWidth * _denseDepth;
-        if (_dense.Length < cells) _dense = new int[Math.Min(MaxDenseCells, Math.Max(cells, 4 * _dense.Length))];
+        // Made whole at the first build (a world's first step), so a battle spreading out never re-makes it.
+        if (_dense.Length == 0) _dense = new int[MaxDenseCells];
         Array.Fill(_dense, -1, 0, cells);
     }
 
