@@ -54,10 +54,11 @@ public static class BootScenes
         Text text = UiFactory.CreateText(box, "Text",
             "Welcome, commander!\n\nBefore you play, please read our terms of use and privacy policy. By pressing Accept you agree to them.",
             36f, new Vector2(1000f, 300f));
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(1000f, 300f));
-        Button privacy = Button(box, "Privacy_Btn", "Privacy policy", new Vector2(-330f, 190f), new Color(0.25f, 0.3f, 0.4f));
-        Button termsBtn = Button(box, "Terms_Btn", "Terms of use", new Vector2(0f, 190f), new Color(0.25f, 0.3f, 0.4f));
-        Button accept = Button(box, "Accept_Btn", "Accept", new Vector2(330f, 190f), new Color(0.85f, 0.55f, 0.12f));
+        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 300f), new Vector2(0.5f, 1f));
+        text.Alignment = TextAnchor.UpperCenter;
+        Button privacy = Button(box, "Privacy_Btn", "Privacy policy", new Vector2(-330f, 80f), new Color(0.25f, 0.3f, 0.4f));
+        Button termsBtn = Button(box, "Terms_Btn", "Terms of use", new Vector2(0f, 80f), new Color(0.25f, 0.3f, 0.4f));
+        Button accept = Button(box, "Accept_Btn", "Accept", new Vector2(330f, 80f), new Color(0.85f, 0.55f, 0.12f));
         terms.Entity.SetActive(false);
 
         LoadingScene loading = scene.CreateEntity("LoadingScene").AddComponent<LoadingScene>();
@@ -77,7 +78,7 @@ public static class BootScenes
     {
         var size = new Vector2(300f, 90f);
         Button b = UiFactory.CreateButton(box, name, label, size, color);
-        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), at - new Vector2(0f, 100f), size);
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), at, size);
         return b;
     }
 
