@@ -29,7 +29,13 @@ public static class TutorialScene
 
     /// <summary>Registers the tutorial scene (and the environment scenes it needs) on a runtime.</summary>
     public static void Register(Runtime runtime, Action<Parts>? built = null, TroopCatalogue? catalogue = null, KindTraitsTable? traits = null)
-        => runtime.Scenes.Register(NAME, scene => built?.Invoke(Build(scene, catalogue, traits)));
+    {
+        runtime.Scenes.Register(NAME, scene =>
+        {
+            Parts parts = Build(scene, catalogue, traits);
+            built?.Invoke(parts);
+        });
+    }
 
     public static Parts Build(Scene scene, TroopCatalogue? catalogue = null, KindTraitsTable? traits = null)
     {

@@ -122,6 +122,27 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void TheMenuOffersTheTutorialAndSkippingItComesBackToAWorkingMenu()
+    {
+        using var boot = new Boot(_folder);
+        boot.Frames(3);
+        boot.Loading!.AcceptTerms();
+        Assert.True(boot.UntilMenu());
+        BootMainScene.Parts firstMenu = boot.Main!;
+        firstMenu.tutorial_Btn.Press();
+        boot.Frames(5);
+        Assert.Equal(Warhold.Tutorial.TutorialScene.NAME, boot.Host.Runtime.Scenes.ActiveSceneName);
+        var tutorial = new List<Warhold.Tutorial.TutorialUi_Manager>();
+        boot.Host.Runtime.Scenes.ActiveScene!.FindComponents(tutorial);
+        Assert.True(Assert.Single(tutorial).tutorialSetUpArmy_Gui.thisPanel!.ActiveInHierarchy);
+        boot.Main = null;
+        tutorial[0].tutorialSetUpArmy_Gui.skip_Btn!.Press();
+        Assert.True(boot.UntilMenu(), "the menu did not come back after the tutorial");
+        Assert.NotSame(firstMenu, boot.Main);
+        Assert.Equal(250, boot.Store.GetInt(SavedKeys.Consumables)); // the gift is not paid again
+    }
+
+    [Fact]
     public void AFailedAnalyticsStartIsOnlyAWarningAndLoadingGoesOn()
     {
         using var boot = new Boot(_folder, s => s.analytics = new LocalAnalytics(new InvalidOperationException("no network here")));
