@@ -91,8 +91,23 @@ public static class BootMainScene
             _gems = gems;
         }
 
+        private bool _scenery;
+
         protected override void Update()
         {
+            // Behind the menu stands the battlefield, once its scene has loaded, without placement areas or a level's army.
+            Level_Manager? lm = _boot.level_Manager;
+            if (!_scenery && lm != null && lm.LevelsDesignValues.FirstOrDefault(d => d.design == LevelDesign.Battlefield)?.levelDesignGO is { Transform.ChildCount: > 0 })
+            {
+                _scenery = true;
+                if (!_boot.developer.Any)
+                {
+                    lm.SetLevelDesign(LevelDesign.Battlefield);
+                    lm.SetPlayerQuad(false);
+                    lm.SetEnemyQuad(false);
+                    lm.ResetLevelsArmy();
+                }
+            }
             _privacy.SetActive(_boot.adsConsentManager?.ShouldShowPrivacyOptions() == true);
             if (_boot.isLoaded) _gems.Value = "Gems: " + Prefs_Saves.LoadConsumables();
         }

@@ -3,6 +3,7 @@ using Warhold.Armies;
 using Warhold.Battle;
 using Warhold.Campaign;
 using Warhold.Catalogue;
+using Warhold.Environments;
 using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Placement;
@@ -57,7 +58,12 @@ public static class TutorialScene
         var levelErrors = new List<string>();
         List<LevelValues> levels = CampaignLevels.LoadTutorial(catalogue, levelErrors);
         foreach (string e in levelErrors) runtime.Log.Error(e);
-        SetupField field = SetupField.Create(scene, new SetupField.Options { catalogue = catalogue, traits = traits, levels = levels });
+        // Only the environment the tutorial's battle is fought in is built.
+        LevelDesign design = levels.Count > 0 ? levels[0].design : LevelDesign.Battlefield;
+        var environments = EnvironmentContent.LoadAll(runtime.Log).Where(e => e.design == design).ToList();
+        SetupField field = SetupField.Create(scene, new SetupField.Options { catalogue = catalogue, traits = traits, levels = levels, environments = environments });
+        // Only the tutorial level's own environment stands.
+        field.Manager.SetLevelDesign(field.Manager.CurrentDesign());
         var start = new TutorialBattleStart(scene, controller, field);
         field.Manager.gc = start;
 

@@ -42,13 +42,13 @@ public static class TutorialScreenLayout
         for (int c = 0; c < Categories.Length; c++)
         {
             Toggle t = UiFactory.CreateToggle(screen, CategoryNames[c] + "_Toggle", CategoryNames[c], 34f, isOn: c == 0);
-            t.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-700f + c * 250f, 50f), new Vector2(34f, 34f));
+            t.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-860f + c * 230f, 50f), new Vector2(34f, 34f));
             t.Entity.AddComponent<CanvasGroup>();
             t.Group = categoryGroup;
             toggles[c] = t;
 
-            RectTransform panel = UiFactory.CreateRect(screen, CategoryNames[c] + "Panel", new Vector2(1400f, 60f));
-            panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1400f, 60f));
+            RectTransform panel = UiFactory.CreateRect(screen, CategoryNames[c] + "Panel", new Vector2(1250f, 60f));
+            panel.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 120f), new Vector2(1250f, 60f));
             panel.Entity.AddComponent<CanvasGroup>();
             panels[c] = panel.Entity;
             for (int i = 0; i < Categories[c].Length; i++)
@@ -56,7 +56,7 @@ public static class TutorialScreenLayout
                 Army kind = Categories[c][i];
                 if (!catalogue.TryGet(kind, out _)) continue;
                 Toggle troop = UiFactory.CreateToggle(panel, kind + "_Toggle", kind.ToString(), 40f, isOn: kind == Army.AK47);
-                troop.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f + i * 280f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
+                troop.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(20f + i * 250f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
                 troop.Group = troopGroup;
                 g.troopToggles[kind] = troop;
             }
