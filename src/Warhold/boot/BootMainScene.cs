@@ -6,6 +6,7 @@ using Warhold.Placement;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 using Warhold.Shared;
+using Warhold.Showcase;
 
 namespace Warhold.Boot;
 
@@ -36,7 +37,11 @@ public static class BootMainScene
         yield return 0.1f;
 
         SetupField field = SetupField.Create(scene, new SetupField.Options { buildEnvironments = false });
-        yield return 0.7f;
+        yield return 0.6f;
+        Entity showcase = MenuShowcase.Build(scene, MenuShowcaseContent.LoadOrEmpty(scene.Runtime.Log));
+        field.Manager.MenuGOs = showcase;
+        field.Manager.MenuTroops = showcase;
+        yield return 0.8f;
         Entity cam = scene.CreateEntity("MenuCamera");
         cam.Transform.SetPositionAndRotation(new Vector3(-34f, 14f, -30f), Rotation.Euler(new Vector3(16f, 48f, 0f)));
         cam.AddComponent<Camera>();

@@ -27,6 +27,7 @@ public sealed class AllContentTests
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
         [PlacementSettings.File] = _ => PlacementSettings.Load(),
         [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, KindDescriptions.Load().Catalogue),
+        [Warhold.Showcase.MenuShowcaseContent.FILE] = _ => Warhold.Showcase.MenuShowcaseContent.Load(),
         [Warhold.Boot.BootSettings.FILE] = _ => Warhold.Boot.BootSettings.Load(),
         [Warhold.Tutorial.TutorialTexts.FILE] = _ => Warhold.Tutorial.TutorialTexts.Load(),
     };
