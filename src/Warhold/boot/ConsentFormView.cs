@@ -31,12 +31,13 @@ public sealed class ConsentFormView : IConsentFormView
         canvas.SortOrder = 1000;
         Open = canvas;
         UiFactory.CreatePanel(canvas, "Shade", new Color(0f, 0f, 0f, 0.6f));
-        Image box = UiFactory.CreateImage(canvas, "Box", new Vector2(1000f, 520f), null, new Color(0.1f, 0.12f, 0.16f, 0.97f));
+        Image box = UiFactory.CreateImage(canvas, "Box", new Vector2(1000f, 560f), null, new Color(0.1f, 0.12f, 0.16f, 0.97f));
         string now = current switch { true => "You allow personalised adverts.", false => "You refuse personalised adverts.", null => "You have not chosen yet." };
         Text text = UiFactory.CreateText(box, "Text",
             "Privacy options\n\nThis game shows no adverts and sends nothing anywhere; your choice is kept on this computer.\n" + now,
             34f, new Vector2(920f, 320f));
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(920f, 320f));
+        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(920f, 320f), new Vector2(0.5f, 1f));
+        text.Alignment = TextAnchor.UpperCenter;
         void Done(bool? choice)
         {
             Open = null;
