@@ -3,6 +3,9 @@ using Warhold.Boot;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
+using Warhold.Screens;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Desktop.Commands;
 
@@ -36,6 +39,13 @@ public sealed class BootBench : ICommand, IBenchWithFigures
         }
     }
 
+    private static void Install(Runtime runtime, string folder, bool visuals, Action<MainSceneBoot> built)
+    {
+        DeviceStorage storage = DeviceStorage.Install(runtime, folder);
+        var scene = new MainScene.Options { settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log), browser = new RecordingBrowserLauncher(), visuals = visuals };
+        GameCommand.InstallBoot(runtime, scene, null, (b, _) => built(b));
+    }
+
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private int Headless(string folder)
@@ -44,7 +54,7 @@ public sealed class BootBench : ICommand, IBenchWithFigures
         var watch = Stopwatch.StartNew();
         var host = new HeadlessHost(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         MainSceneBoot? boot = null;
-        GameCommand.Install(host.Runtime, folder, null, headless: true, p => boot = p.Boot);
+        Install(host.Runtime, folder, visuals: false, b => boot = b);
         GameBoot.Start(host.Runtime);
         double paced = 0, worst = 0;
         int n = 0;
@@ -85,7 +95,7 @@ public sealed class BootBench : ICommand, IBenchWithFigures
         var watch = Stopwatch.StartNew();
         var runtime = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         MainSceneBoot? boot = null;
-        GameCommand.Install(runtime, folder, null, headless: true, p => boot = p.Boot);
+        Install(runtime, folder, visuals: true, b => boot = b);
         GameBoot.Start(runtime);
         using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 60, Title = "Warhold boot bench" }, runtime);
         host.Open();
@@ -112,7 +122,7 @@ public sealed class BootBench : ICommand, IBenchWithFigures
         {
             var menuRuntime = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
             MainSceneBoot? menu = null;
-            GameCommand.Install(menuRuntime, second, null, headless: true, p => menu = p.Boot);
+            Install(menuRuntime, second, visuals: true, b => menu = b);
             GameBoot.Start(menuRuntime);
             using var uncapped = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold menu bench" }, menuRuntime);
             uncapped.Open();

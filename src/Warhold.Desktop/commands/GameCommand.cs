@@ -1,34 +1,58 @@
 using Warhold.Boot;
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
+using Warhold.Screens;
+using Warhold.Scripting;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Desktop.Commands;
 
 /// <summary>
-/// The game in its window, started as the game starts: the first scene, the loading scene with the terms panel,
-/// the persistent services and the main menu. "--headless" runs without a window (tools, tests, machines without a
-/// display) until the main menu is ready or the terms panel waits for the player, or for "--frames N".
-/// "--dev profile|balance|create-levels" starts a developer mode over the deployment's settings.
+/// The game, started as the game starts: the first scene, the loading scene with its terms panel, the persistent
+/// services, then the main scene with its screens; in the window or "--headless" (which runs until the main menu is
+/// ready or the terms panel waits, unless "--frames N"). "--script FILE" feeds it a script lock-step (exit 2: unknown
+/// command or target, 3: a failed expect or wait-for); "--start main" starts straight at the main menu on saved data
+/// seeded with first-run values and the terms accepted; "--dev profile|balance|create-levels" starts a developer mode.
 /// </summary>
-[Command("game", "Runs the game (the default): [--headless] [--data-dir DIR] [--dev profile|balance|create-levels] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--dev profile|balance|create-levels] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
 public sealed class GameCommand : ICommand
 {
-    /// <summary>The longest a headless boot runs without --frames (the terms panel or the menu stops it sooner).</summary>
-    public const float HEADLESS_LIMIT_SECONDS = 20f;
-
     public int Run(string[] args)
     {
-        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--dev"], ["--headless"]);
+        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start", "--dev"], ["--headless"]);
+        if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         var run = new WindowRun(options);
         string? dataDir = options.Get("--data-dir");
+        bool headless = options.Has("--headless");
+        string? start = options.Get("--start");
+        if (start != null && start != "main") throw new UsageException($"--start: '{start}' is not a start this game has (main).");
         string? dev = options.Get("--dev");
         if (dev is not (null or "profile" or "balance" or "create-levels"))
             throw new UsageException($"--dev needs profile, balance or create-levels, not '{dev}'.");
-        bool headless = options.Has("--headless");
+        List<ScriptLine>? script = null;
+        string? scriptPath = options.Get("--script");
+        if (scriptPath != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(scriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--script: {scriptPath} cannot be read: {e.Message}");
+                return ScriptDriver.EXIT_UNKNOWN;
+            }
+            script = ScriptLine.Parse(lines, out string? error);
+            if (error != null)
+            {
+                Console.Error.WriteLine($"{scriptPath}: {error}");
+                return ScriptDriver.EXIT_UNKNOWN;
+            }
+        }
         if (!headless && WindowHost.DisplayProblem() is { } problem)
         {
-            if (run.Screenshot != null)
+            if (run.Screenshot != null || script != null)
             {
                 Console.Error.WriteLine(problem);
                 return 1;
@@ -38,20 +62,30 @@ public sealed class GameCommand : ICommand
         }
         try
         {
-            if (headless)
+            var runtime = new Runtime(new RuntimeOptions { Seed = run.Seed });
+            DeviceStorage storage = OpenStorage(runtime, dataDir);
+            if (start == "main") SeedFirstRun(runtime);
+            // Scripts and headless runs never reach a real browser; they record what they would open.
+            IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
+            var scene = new MainScene.Options
             {
-                var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
-                MainSceneBoot? boot = null;
-                Install(host.Runtime, dataDir, dev, headless: true, p => boot = p.Boot);
-                GameBoot.Start(host.Runtime);
-                if (run.Frames > 0) host.Step(run.Frames);
-                else host.StepUntil(() => boot?.isLoaded == true || TermsWaiting(host.Runtime), (int)(HEADLESS_LIMIT_SECONDS / host.Runtime.FrameDelta));
-                string where = boot?.isLoaded == true ? "the main menu" : TermsWaiting(host.Runtime) ? "the terms panel" : $"scene {host.Runtime.Scenes.ActiveSceneName}";
-                Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless, ending on {where}.");
-                return 0;
+                settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log),
+                browser = browser,
+                visuals = !headless,
+            };
+            MainSceneBoot? boot = null;
+            if (start == "main")
+            {
+                MainScene.Register(runtime, scene);
+                runtime.Scenes.LoadScene(MainScene.Name);
             }
-            return run.Run(BootScenes.BOOT_SCENE, s => { s.CreateEntity("ATTPopUp").AddComponent<ATTPopUp>(); },
-                runtime => Install(runtime, dataDir, dev, headless: false, null));
+            else
+            {
+                InstallBoot(runtime, scene, dev, (b, _) => boot = b);
+                GameBoot.Start(runtime);
+            }
+            if (headless) return RunHeadless(runtime, run, script, start == "main" ? null : () => boot);
+            return RunWindow(runtime, run, script);
         }
         catch (DataFolderInUseException e)
         {
@@ -60,28 +94,105 @@ public sealed class GameCommand : ICommand
         }
     }
 
-    /// <summary>Opens the saved data and registers every scene of the game with the desktop's local services.</summary>
-    public static BootServices Install(Runtime runtime, string? dataDir, string? dev, bool headless, Action<BootMainScene.Parts>? mainBuilt)
+    /// <summary>The start-up scenes and the tutorial around the main scene, with the deployment's start-up settings.</summary>
+    public static BootServices InstallBoot(Runtime runtime, MainScene.Options scene, string? dev, Action<MainSceneBoot, Ui_Manager>? mainBuilt)
     {
-        OpenStorage(runtime, dataDir);
         BootSettings settings = BootSettings.LoadOrDefault(runtime.Log);
         settings.developer.IsProfile |= dev == "profile";
         settings.developer.IsBalance |= dev == "balance";
         settings.developer.CreateLevels |= dev == "create-levels";
-        IBrowser browser = headless ? new RecordingBrowser() : new SystemBrowser(runtime.Log);
-        BootServices services = GameBoot.LocalServices(runtime, settings, browser);
-        GameBoot.Register(runtime, services, mainBuilt);
+        BootServices services = GameBoot.LocalServices(runtime, settings, scene.settings, scene.browser);
+        GameBoot.Register(runtime, services, scene, mainBuilt);
         return services;
     }
+
+    /// <summary>The longest a headless start runs without --frames (the terms panel or the main menu stops it sooner).</summary>
+    public const float HEADLESS_LIMIT_SECONDS = 20f;
 
     private static bool TermsWaiting(Runtime runtime)
         => runtime.Scenes.ActiveSceneName == BootScenes.LOADING_SCENE && runtime.Scenes.ActiveScene?.Find("Canvas/TermsPanel") is { ActiveSelf: true };
 
+    private static int RunHeadless(Runtime runtime, WindowRun run, List<ScriptLine>? script, Func<MainSceneBoot?>? boot)
+    {
+        var host = new HeadlessHost(runtime);
+        if (script != null)
+        {
+            var driver = new ScriptDriver(runtime, script, Console.Out);
+            int code = driver.RunHeadless(host);
+            Console.WriteLine($"Script ended after {runtime.Time.FrameCount} frames with exit code {code}.");
+            return code;
+        }
+        if (run.Frames > 0) host.Step(run.Frames);
+        else if (boot == null) host.StepSeconds(1f);
+        else host.StepUntil(() => boot()?.isLoaded == true || TermsWaiting(runtime), (int)(HEADLESS_LIMIT_SECONDS / runtime.FrameDelta));
+        string where = boot?.Invoke()?.isLoaded == true ? "the main menu" : TermsWaiting(runtime) ? "the terms panel" : $"scene {runtime.Scenes.ActiveSceneName}";
+        Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless, ending on {where}.");
+        return 0;
+    }
+
+    private static int RunWindow(Runtime runtime, WindowRun run, List<ScriptLine>? script)
+    {
+        var options = new WindowOptions { Width = run.Width, Height = run.Height, LockStep = script != null || run.Frames > 0, ShadowMapSize = run.ShadowMap };
+        using var host = new WindowHost(options, runtime) { Speed = script != null ? 1f : run.Speed };
+        try
+        {
+            host.Open();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (script != null)
+        {
+            var pending = new List<string>();
+            var driver = new ScriptDriver(runtime, script, Console.Out, path =>
+            {
+                if (WindowRun.ScreenshotProblem(path) is { } why)
+                {
+                    Console.Error.WriteLine($"screenshot {path}: {why}");
+                    return false;
+                }
+                host.RequestScreenshot(path);
+                pending.Add(path);
+                return true;
+            });
+            while (driver.BeforeFrame() && !runtime.QuitRequested) host.Frame();
+            Console.WriteLine($"Script ended after {runtime.Time.FrameCount} frames with exit code {driver.ExitCode}.");
+            return driver.ExitCode;
+        }
+        if (run.Frames > 0)
+        {
+            if (run.Frames > 1) host.Run(run.Frames - 1);
+            if (run.Screenshot != null) host.RequestScreenshot(run.Screenshot);
+            if (!runtime.QuitRequested) host.Frame();
+            if (run.Screenshot != null && host.ScreenshotSaved != true)
+            {
+                Console.Error.WriteLine($"The screenshot {run.Screenshot} was not written.");
+                return 1;
+            }
+            Console.WriteLine($"Ran {host.DisplayedFrames} frames in the window{(run.Screenshot != null ? $", saved {run.Screenshot}" : "")}.");
+        }
+        else host.Run();
+        return 0;
+    }
+
+    /// <summary>First-run values for every saved key and the terms accepted, so the run starts at the main menu.</summary>
+    private static void SeedFirstRun(Runtime runtime)
+    {
+        Prefs_Settings.Settings_Creation();
+        Prefs_Account.Account_Creation();
+        Prefs_Saves.Saves_Creation();
+        Prefs_Saves.SaveTermsAccepted(1);
+        runtime.Services.Get<KeyValueStore>()?.Flush();
+    }
+
     /// <summary>The game's log goes beside its saved data, so a player's report can carry it; it opens before the saved data is read.</summary>
-    private static void OpenStorage(Runtime runtime, string? dataDir)
+    private static DeviceStorage OpenStorage(Runtime runtime, string? dataDir)
     {
         DeviceStorage storage = DeviceStorage.Install(runtime, dataDir, LogFileName);
         runtime.Log.Info($"Warhold started; saved data in {storage.Folder}.");
+        return storage;
     }
 
     public const string LogFileName = "warhold.log";

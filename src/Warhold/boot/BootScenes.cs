@@ -2,6 +2,8 @@ using System.Numerics;
 using Warhold.Ads;
 using Warhold.Platform;
 using Warhold.Platform.UI;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Boot;
 
@@ -9,7 +11,8 @@ namespace Warhold.Boot;
 public sealed class BootServices
 {
     public BootSettings settings = new();
-    public IBrowser? browser;
+    public GameSettings gameSettings = new();
+    public IBrowserLauncher? browser;
     public IAnalyticsService? analytics;
     public IConsentService? consent;
     public IMediationService? mediation;
@@ -69,8 +72,8 @@ public static class BootScenes
         loading.accept_Btn = accept;
         loading.browser = services.browser;
         loading.analytics = services.analytics;
-        loading.privacyUrl = services.settings.privacyUrl;
-        loading.termsUrl = services.settings.termsUrl;
+        loading.privacyUrl = services.gameSettings.privacyUrl;
+        loading.termsUrl = services.gameSettings.termsUrl;
         return loading;
     }
 

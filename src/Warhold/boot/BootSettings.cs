@@ -22,14 +22,12 @@ public sealed class DeveloperModes
 }
 
 /// <summary>
-/// The deployment's start-up settings (content/boot/deployment.json): the two page addresses the terms panel opens,
-/// the warm-up time behind the loading cover, the package texts, the advert keys and the developer start modes.
+/// The deployment's start-up settings (content/boot/deployment.json): the warm-up time behind the loading cover, the
+/// package texts, the advert keys and the developer start modes. The page addresses are the installation's settings.json.
 /// </summary>
 public sealed class BootSettings
 {
     public const string FILE = "boot/deployment.json";
-
-    public string privacyUrl = "", termsUrl = "";
 
     /// <summary>Seconds every panel stays active, invisibly, behind the loading cover.</summary>
     public float Loading_Delay = 0.5f;
@@ -59,8 +57,6 @@ public sealed class BootSettings
     private static BootSettings Validate(BootSettings s, string name)
     {
         if (s.packages == null || s.ads == null || s.developer == null) throw new ContentException($"Content file '{name}': packages, ads and developer are required.");
-        foreach ((string field, string value) in new[] { ("privacyUrl", s.privacyUrl), ("termsUrl", s.termsUrl) })
-            if (value.Length > 0 && !PageAddress.IsWebPage(value)) throw new ContentException($"Content file '{name}': {field} must be an http or https address.");
         if (!(s.Loading_Delay >= 0f && s.Loading_Delay <= 10f)) throw new ContentException($"Content file '{name}': Loading_Delay must be 0–10 seconds.");
         if (!Enum.IsDefined(s.packages.whichStore)) throw new ContentException($"Content file '{name}': packages.whichStore is not a store.");
         if (s.ads.Problems() is { Count: > 0 } problems) throw new ContentException($"Content file '{name}': ads: {string.Join("; ", problems)}.");

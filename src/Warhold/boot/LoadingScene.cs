@@ -4,6 +4,9 @@ using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 using Warhold.Platform.UI;
+using Warhold.Screens;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Boot;
 
@@ -11,7 +14,7 @@ namespace Warhold.Boot;
 /// The loading scene: the terms panel until the terms have been accepted once, then the analytics start (not
 /// waited for), the persistent scene added, and the main scene loaded with its progress on the bar.
 /// </summary>
-public sealed class LoadingScene : Component
+public sealed class LoadingScene : Component, IScriptScreens
 {
     public const string PREFIX = AdsConsentManager.PREFIX;
 
@@ -20,12 +23,20 @@ public sealed class LoadingScene : Component
     public Button? privacy_Btn, terms_Btn, accept_Btn;
     public bool isLoading;
 
-    public IBrowser? browser;
+    public IBrowserLauncher? browser;
     public IAnalyticsService? analytics;
     public string privacyUrl = "", termsUrl = "";
 
     /// <summary>The analytics start in flight (tests wait for it; the loading never does).</summary>
     public Task? analyticsStart;
+
+    private IReadOnlyList<ScreenRecord>? _records;
+
+    /// <summary>The terms panel as scripts name it: "Terms_Gui.accept_Btn".</summary>
+    public IReadOnlyList<ScreenRecord> ScriptRecords => _records ??= termsPanel == null ? Array.Empty<ScreenRecord>() : new ScreenRecord[]
+    {
+        new SceneRecord("Terms_Gui", termsPanel, ("privacy_Btn", privacy_Btn!), ("terms_Btn", terms_Btn!), ("accept_Btn", accept_Btn!)),
+    };
 
     protected override void Awake() => Prefs_Saves.CreateTermsAccepted();
 
@@ -41,7 +52,7 @@ public sealed class LoadingScene : Component
     private void OpenPage(string address, string what)
     {
         // Only web pages go to the system browser: a broken setting must not open a file or run a program.
-        if (!PageAddress.IsWebPage(address))
+        if (!GameSettings.IsWebAddress(address))
         {
             Runtime.Log.Warning($"The {what} page has no web address set; nothing is opened.");
             return;

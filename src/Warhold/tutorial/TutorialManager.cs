@@ -49,12 +49,15 @@ public sealed class TutorialManager : Component, Cameras.ITutorialSteps, Placeme
     /// </summary>
     private void DesktopTriggers()
     {
-        if (joystick_Single is { isTutorialStep: true, dragFingerID: Joystick_Single.KeyboardFinger })
+        Input input = Runtime.Input;
+        bool steer = input.WasPressed(Key.W) || input.WasPressed(Key.A) || input.WasPressed(Key.S) || input.WasPressed(Key.D)
+            || input.WasPressed(Key.Up) || input.WasPressed(Key.Down) || input.WasPressed(Key.Left) || input.WasPressed(Key.Right);
+        if (joystick_Single is { isTutorialStep: true } && (steer || joystick_Single.dragFingerID == Joystick_Single.KeyboardFinger))
         {
             joystick_Single.isTutorialStep = false;
             NextStep();
         }
-        if (touchPanel_SetupArmy is { isTutorialStep_Zoom: true } && Runtime.Input.WheelDelta != 0f)
+        if (touchPanel_SetupArmy is { isTutorialStep_Zoom: true } && input.WheelDelta != 0f)
         {
             touchPanel_SetupArmy.isTutorialStep_Zoom = false;
             NextStep();

@@ -6,6 +6,7 @@ using Warhold.Cameras;
 using Warhold.Platform;
 using Warhold.Platform.Tweens;
 using Warhold.Platform.UI;
+using Warhold.Screens;
 using Warhold.Shared;
 
 namespace Warhold.Tutorial;
@@ -20,7 +21,7 @@ public interface IMenuClick
 /// The tutorial's own small screen manager: a reduced set-up screen (with a skip button back to the main scene)
 /// and the battle screen, without a result screen. The start button is live only during the start step.
 /// </summary>
-public sealed class TutorialUi_Manager : Component
+public sealed class TutorialUi_Manager : Component, IScriptScreens
 {
     public const float START_FADE_TIME = 0.5f;
     public const float INFO_SLIDE_TIME = 0.4f;
@@ -52,6 +53,29 @@ public sealed class TutorialUi_Manager : Component
 
     /// <summary>Reference width of the interface layout (the canvas scaler's).</summary>
     public float referenceWidth = 1920f;
+
+    private IReadOnlyList<ScreenRecord>? _records;
+
+    /// <summary>The tutorial's screens as scripts name them: its set-up screen and each step's instruction panel.</summary>
+    public IReadOnlyList<ScreenRecord> ScriptRecords => _records ??= BuildRecords();
+
+    private IReadOnlyList<ScreenRecord> BuildRecords()
+    {
+        var list = new List<ScreenRecord>();
+        TutorialSetUpArmy_Gui g = tutorialSetUpArmy_Gui;
+        if (g.thisPanel != null)
+        {
+            var elements = new List<(string, Component)>();
+            foreach ((string n, Component? c) in new (string, Component?)[] { ("startGame_Btn", g.startGame_Btn), ("skip_Btn", g.skip_Btn), ("placeRemoveArmy_Btn", g.placeRemoveArmy_Btn), ("info_Btn", g.info_Btn) })
+                if (c != null) elements.Add((n, c));
+            foreach ((Army kind, Toggle t) in g.troopToggles) elements.Add((kind + "_Toggle", t));
+            list.Add(new SceneRecord("TutorialSetUpArmy_Gui", g.thisPanel, elements.ToArray()));
+        }
+        if (tutorialManager != null)
+            foreach ((string n, Entity? p) in new[] { ("JoystickPanel", tutorialManager.joystickPanel), ("ZoomPanel", tutorialManager.zoomPanel), ("PutArmyPanel", tutorialManager.putArmyPanel), ("StartBattlePanel", tutorialManager.startBattlePanel), ("CompletedPanel", tutorialManager.completedPanel) })
+                if (p != null) list.Add(new SceneRecord(n, p));
+        return list;
+    }
 
     protected override void Start()
     {

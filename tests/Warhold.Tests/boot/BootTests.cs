@@ -4,6 +4,9 @@ using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Storage;
 using Warhold.Platform.UI;
+using Warhold.Screens;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Tests.Boot;
 
@@ -21,9 +24,9 @@ public sealed class BootTests : IDisposable
     {
         public readonly HeadlessHost Host;
         public readonly List<string> Log = new();
-        public readonly RecordingBrowser Browser = new();
+        public readonly RecordingBrowserLauncher Browser = new();
         public readonly DeviceStorage Storage;
-        public BootMainScene.Parts? Main;
+        public (MainSceneBoot Boot, Ui_Manager Ui)? Main;
         public LoadingScene? Loading;
         public float MaxFill;
         public bool TermsEverShown;
@@ -34,9 +37,9 @@ public sealed class BootTests : IDisposable
             Storage = DeviceStorage.Install(Host.Runtime, folder);
             BootSettings settings = BootSettings.Load();
             settings.Loading_Delay = 0.3f;
-            BootServices services = GameBoot.LocalServices(Host.Runtime, settings, Browser);
+            BootServices services = GameBoot.LocalServices(Host.Runtime, settings, new GameSettings(), Browser);
             adjust?.Invoke(services);
-            GameBoot.Register(Host.Runtime, services, p => Main = p);
+            GameBoot.Register(Host.Runtime, services, new MainScene.Options { visuals = false }, (b, ui) => Main = (b, ui));
             Host.Runtime.Scenes.SceneLoaded += s =>
             {
                 if (s.Name == BootScenes.LOADING_SCENE) Loading = FindIn<LoadingScene>(s);
@@ -59,7 +62,7 @@ public sealed class BootTests : IDisposable
             {
                 Host.Input.BeginFrame();
                 Host.Step();
-                if (Loading is { loadingBar_Imng: { } bar } && Loading.Entity.ActiveInHierarchy) MaxFill = Math.Max(MaxFill, bar.FillAmount);
+                if (Loading is { loadingBar_Imng: { } bar }) MaxFill = Math.Max(MaxFill, bar.FillAmount);
                 if (Loading?.termsPanel is { ActiveSelf: true }) TermsEverShown = true;
             }
         }
@@ -100,10 +103,12 @@ public sealed class BootTests : IDisposable
             Assert.Contains("[KAVO] Data collection started.", first.Log);
             // The persistent services outlived the loading scene.
             Assert.NotNull(first.Host.Runtime.FindWithTag(PackagesManager.TAG));
-            Assert.NotNull(first.Main!.Boot.adMediator);
-            Assert.Same(first.Main.Boot.adMediator!.GetComponent<AdsConsentManager>(), first.Main.Boot.adsConsentManager);
-            Assert.Equal("Gems: 250", first.Main.gems_Txt.Value);
-            Assert.True(first.Main.Boot.loadingCover!.ActiveSelf == false);
+            MainSceneBoot boot = first.Main!.Value.Boot;
+            Assert.NotNull(boot.adMediator);
+            Assert.Same(boot.adMediator!.GetComponent<AdsConsentManager>(), boot.adsConsentManager);
+            Assert.False(boot.loadingCover!.ActiveSelf);
+            Assert.True(first.Main.Value.Ui.main_Gui.IsShown);
+            Assert.All(first.Main.Value.Ui.Records.Where(r => r != first.Main.Value.Ui.main_Gui), r => Assert.False(r.IsShown, r.RecordName + " stayed up after the warm-up"));
         }
 
         // What a restart reads: the file on disk.
@@ -128,8 +133,8 @@ public sealed class BootTests : IDisposable
         boot.Frames(3);
         boot.Loading!.AcceptTerms();
         Assert.True(boot.UntilMenu());
-        BootMainScene.Parts firstMenu = boot.Main!;
-        firstMenu.tutorial_Btn.Press();
+        var firstMenu = boot.Main!.Value;
+        firstMenu.Ui.StartTutorial();
         boot.Frames(5);
         Assert.Equal(Warhold.Tutorial.TutorialScene.NAME, boot.Host.Runtime.Scenes.ActiveSceneName);
         var tutorial = new List<Warhold.Tutorial.TutorialUi_Manager>();
@@ -138,7 +143,7 @@ public sealed class BootTests : IDisposable
         boot.Main = null;
         tutorial[0].tutorialSetUpArmy_Gui.skip_Btn!.Press();
         Assert.True(boot.UntilMenu(), "the menu did not come back after the tutorial");
-        Assert.NotSame(firstMenu, boot.Main);
+        Assert.NotSame(firstMenu.Ui, boot.Main!.Value.Ui);
         Assert.Equal(250, boot.Store.GetInt(SavedKeys.Consumables)); // the gift is not paid again
     }
 
@@ -166,7 +171,7 @@ public sealed class BootTests : IDisposable
         boot.Frames(3);
         boot.Loading!.AcceptTerms();
         Assert.True(boot.UntilMenu());
-        Assert.Equal(offered, boot.Main!.tutorial_Btn.Entity.ActiveSelf);
+        Assert.Equal(offered, boot.Main!.Value.Ui.main_Gui.openTutorialPanel_Btn.Entity.ActiveSelf);
     }
 
     [Fact]
@@ -192,20 +197,18 @@ public sealed class BootTests : IDisposable
         for (int i = 0; i < 300 && boot.Main == null; i++) boot.Frames(1);
         boot.Frames(60);
         Assert.NotNull(boot.Main);
-        Assert.False(boot.Main!.Boot.isLoaded);
-        Assert.False(boot.Main.Boot.mainPanel!.ActiveSelf);
-        Assert.True(boot.Main.Field.Manager.IsProfile());
-        Assert.Equal(Warhold.Shared.CameraType.Best, boot.Main.Field.Cameras.Live);
+        (MainSceneBoot b, Ui_Manager ui) = boot.Main!.Value;
+        Assert.False(b.isLoaded);
+        Assert.False(b.mainPanel!.ActiveSelf);
+        Assert.True(ui.level_Manager.IsProfile());
+        Assert.Equal(Warhold.Shared.CameraType.Best, ui.cameras.Live);
     }
 
-    [Fact]
-    public void BrokenPageAddressesAreRefusedWhenTheSettingsLoad()
-    {
-        foreach (string bad in new[] { "file:///etc/passwd", "javascript:alert(1)", "xdg-open", "ftp://x" })
-        {
-            string json = "{ \"privacyUrl\": \"" + bad + "\", \"termsUrl\": \"\", \"Loading_Delay\": 0.5, \"packages\": {}, \"ads\": {}, \"developer\": {} }";
-            Assert.Throws<Warhold.Shared.ContentException>(() => BootSettings.Parse(json));
-        }
-        Assert.Throws<Warhold.Shared.ContentException>(() => BootSettings.Parse("{ \"privacyUrl\": \"\", \"unknown\": 1 }"));
-    }
+    [Theory]
+    [InlineData("{ \"Loading_Delay\": -1, \"packages\": {}, \"ads\": {}, \"developer\": {} }")]
+    [InlineData("{ \"Loading_Delay\": 0.5, \"packages\": { \"whichStore\": 9 }, \"ads\": {}, \"developer\": {} }")]
+    [InlineData("{ \"Loading_Delay\": 0.5, \"packages\": {}, \"ads\": { \"APP_KEY\": \"NOT-HEX!\" }, \"developer\": {} }")]
+    [InlineData("{ \"Loading_Delay\": 0.5, \"unknown\": 1 }")]
+    public void UnusableStartUpSettingsAreRefused(string json)
+        => Assert.Throws<Warhold.Shared.ContentException>(() => BootSettings.Parse(json));
 }

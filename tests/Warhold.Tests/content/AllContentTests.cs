@@ -26,6 +26,7 @@ public sealed class AllContentTests
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
         [PlacementSettings.File] = _ => PlacementSettings.Load(),
+        [Warhold.Music.AudioManagerSettings.File] = _ => Warhold.Music.AudioManagerSettings.Load(),
         [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, KindDescriptions.Load().Catalogue),
         [Warhold.Showcase.MenuShowcaseContent.FILE] = _ => Warhold.Showcase.MenuShowcaseContent.Load(),
         [Warhold.Boot.BootSettings.FILE] = _ => Warhold.Boot.BootSettings.Load(),
