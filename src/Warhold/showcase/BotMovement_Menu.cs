@@ -30,9 +30,10 @@ public sealed class BotMovement_Menu : Component
     protected override void Awake()
     {
         thisAnimator ??= GetComponent<Animator>();
-        audioManager ??= Runtime.FindWithTag("AudioBattleManager")?.GetComponent<AudioBattleManager>();
-        poolManager_Bullet ??= Runtime.FindWithTag("PoolManager_BulletPistol")?.GetComponent<BasicPoolManager>();
-        poolManager_ArrowBow ??= Runtime.FindWithTag("PoolManager_ArrowBow")?.GetComponent<BasicPoolManager>();
+        // This scene's own services: another scene's may be on its way out.
+        audioManager ??= Scene.FindWithTag("AudioBattleManager")?.GetComponent<AudioBattleManager>();
+        poolManager_Bullet ??= Scene.FindWithTag("PoolManager_BulletPistol")?.GetComponent<BasicPoolManager>();
+        poolManager_ArrowBow ??= Scene.FindWithTag("PoolManager_ArrowBow")?.GetComponent<BasicPoolManager>();
     }
 
     public void AnimationEvent_AttackRanged()

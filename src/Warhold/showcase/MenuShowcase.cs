@@ -73,10 +73,13 @@ public static class MenuShowcase
     public static Entity Build(Scene scene, MenuShowcaseContent content)
     {
         Runtime runtime = scene.Runtime;
-        KindArms.EnsureShared(scene);
-        Entity root = scene.CreateEntity(ROOT);
-        AudioBattleManager? sounds = runtime.FindWithTag("AudioBattleManager")?.GetComponent<AudioBattleManager>();
+        // Looked up in this scene only: while it is built the scene it replaces (the tutorial) is still loaded, and
+        // that scene's pools and sounds go with it.
         BattleWeaponsContent weapons = BattleWeaponsContent.Load(runtime.Log);
+        if (scene.FindWithTag("AudioBattleManager") == null) BattleWeaponsSetup.SoundEmitters(scene, weapons);
+        SharedPool(scene, weapons, "PoolManager_BulletPistol");
+        Entity root = scene.CreateEntity(ROOT);
+        AudioBattleManager? sounds = scene.FindWithTag("AudioBattleManager")?.GetComponent<AudioBattleManager>();
         BasicPoolManager? shells = MenuPool(scene, root, weapons, "PoolManager_BulletTank", "MainMenu_PoolManager_TankMissile");
         BasicPoolManager? rockets = MenuPool(scene, root, weapons, "PoolManager_BulletHelicopterRockets", "MainMenu_PoolManager_HelicopterRockets");
         TroopTemplates models = KindModels.Templates(runtime);
@@ -136,6 +139,19 @@ public static class MenuShowcase
         body.Transform.SetPositionAndRotation(new Vector3(p[0], p[1], p[2]), Rotation.Euler(0f, yaw, 0f));
         if (body.GetComponent<Animator>() is { } a) a.CullingMode = AnimatorCullingMode.AlwaysAnimate;
         return body;
+    }
+
+    /// <summary>The battle's shared pool of that tag in this scene, made as the battle makes it when missing.</summary>
+    private static void SharedPool(Scene scene, BattleWeaponsContent weapons, string tag)
+    {
+        if (scene.FindWithTag(tag) != null) return;
+        PoolContent? p = weapons.pools.FirstOrDefault(x => x.tag == tag);
+        if (p == null) return;
+        Entity?[] items = new Entity?[3];
+        for (int i = 0; i < p.levels.Length && i < 3; i++) items[i] = BattleWeaponsSetup.ProjectileTemplate(scene.Runtime, $"{p.tag}_L{i + 1}", p.levels[i]);
+        Entity e = scene.CreateEntity(p.tag);
+        e.Tag = p.tag;
+        e.AddComponent(new BasicPoolManager { item_level1 = items[0], item_level2 = items[1], item_level3 = items[2], startNumber = p.startNumber, perShooter = p.perShooter });
     }
 
     private static BasicPoolManager? MenuPool(Scene scene, Entity root, BattleWeaponsContent weapons, string like, string name)

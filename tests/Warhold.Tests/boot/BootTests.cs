@@ -145,6 +145,14 @@ public sealed class BootTests : IDisposable
         Assert.True(boot.UntilMenu(), "the menu did not come back after the tutorial");
         Assert.NotSame(firstMenu.Ui, boot.Main!.Value.Ui);
         Assert.Equal(250, boot.Store.GetInt(SavedKeys.Consumables)); // the gift is not paid again
+
+        // The show behind the new menu uses its own scene's sounds and pools, not the tutorial's that went away.
+        int errors = boot.Log.Count;
+        boot.Frames(300);
+        Assert.DoesNotContain(boot.Log.Skip(errors), l => l.Contains("failed", StringComparison.Ordinal) || l.Contains("destroyed", StringComparison.Ordinal));
+        var figures = new List<Warhold.Showcase.BotMovement_Menu>();
+        boot.Host.Runtime.Scenes.ActiveScene!.FindComponents(figures);
+        Assert.Contains(figures, f => f.shots > 0);
     }
 
     [Fact]
