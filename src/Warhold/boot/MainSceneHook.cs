@@ -1,6 +1,7 @@
 using Warhold.Battle;
 using Warhold.Persistence;
 using Warhold.Platform;
+using Warhold.Platform.UI;
 using Warhold.Screens;
 using Warhold.Showcase;
 
@@ -23,6 +24,15 @@ public static class MainSceneHook
         Entity showcase = MenuShowcase.Build(scene, MenuShowcaseContent.LoadOrEmpty(scene.Runtime.Log));
         ui.level_Manager.MenuGOs ??= showcase;
         ui.level_Manager.MenuTroops ??= showcase;
+        MenuCamera.Create(scene, ui.main_Gui.Panel, () => ui.cameras.Live, () =>
+        {
+            // The set-up shows its placement areas again when it opens.
+            ui.level_Manager.SetPlayerQuad(false);
+            ui.level_Manager.SetEnemyQuad(false);
+        });
+        // The show stands behind the menu: its backdrop lets the battlefield through.
+        SeeThrough(ui.main_Gui.Panel.FindChild("Backdrop"), 0.25f);
+        SeeThrough(ui.main_Gui.Panel.FindChild("Band"), 0.55f);
 
         MainSceneBoot boot = scene.CreateEntity("MainSceneBoot").AddComponent<MainSceneBoot>();
         boot.level_Manager = ui.level_Manager;
@@ -46,5 +56,10 @@ public static class MainSceneHook
         ui.shouldShowPrivacyOptions = () => boot.adsConsentManager?.ShouldShowPrivacyOptions() == true;
         ui.showPrivacyOptions = () => boot.adsConsentManager?.ShowPrivacyOptions();
         return boot;
+    }
+
+    private static void SeeThrough(Entity? e, float alpha)
+    {
+        if (e?.GetComponent<Image>() is { } img) img.Color = new Color(img.Color.R, img.Color.G, img.Color.B, alpha);
     }
 }

@@ -79,6 +79,10 @@ public static class MenuShowcase
         if (scene.FindWithTag("AudioBattleManager") == null) BattleWeaponsSetup.SoundEmitters(scene, weapons);
         SharedPool(scene, weapons, "PoolManager_BulletPistol");
         Entity root = scene.CreateEntity(ROOT);
+        // The show's own patch of grass: the menu shows no campaign environment.
+        Entity ground = scene.CreateEntity("Menu Ground", root.Transform);
+        ground.Transform.Position = new Vector3(0f, -0.06f, 0f);
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Box(400f, 0.1f, 400f), Material = new Material("Menu grass", new Color(0.36f, 0.55f, 0.3f)), CastShadows = false });
         AudioBattleManager? sounds = scene.FindWithTag("AudioBattleManager")?.GetComponent<AudioBattleManager>();
         BasicPoolManager? shells = MenuPool(scene, root, weapons, "PoolManager_BulletTank", "MainMenu_PoolManager_TankMissile");
         BasicPoolManager? rockets = MenuPool(scene, root, weapons, "PoolManager_BulletHelicopterRockets", "MainMenu_PoolManager_HelicopterRockets");
