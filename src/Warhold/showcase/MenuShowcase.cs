@@ -141,7 +141,6 @@ public static class MenuShowcase
         // Showcase troops are no battle troops: nothing may find them as one.
         body.Tag = "Untagged";
         body.Transform.SetPositionAndRotation(new Vector3(p[0], p[1], p[2]), Rotation.Euler(0f, yaw, 0f));
-        if (body.GetComponent<Animator>() is { } a) a.CullingMode = AnimatorCullingMode.AlwaysAnimate;
         return body;
     }
 
