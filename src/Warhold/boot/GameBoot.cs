@@ -1,4 +1,5 @@
 using Warhold.Ads;
+using Warhold.DevTools;
 using Warhold.Placement;
 using Warhold.Platform;
 using Warhold.Screens;
@@ -34,6 +35,7 @@ public static class GameBoot
         Action<MainSceneBoot, Ui_Manager>? mainBuilt = null, Action<TutorialScene.Parts>? tutorialBuilt = null)
     {
         BootScenes.Register(runtime, services);
+        DevOverlay.Install(runtime);
         SetupField.RegisterEnvironmentScenes(runtime);
         MainScene.Options options = main with
         {
