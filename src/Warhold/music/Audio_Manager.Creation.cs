@@ -1,4 +1,5 @@
 using Warhold.Platform;
+using Warhold.Platform.Tweens;
 using Warhold.Shared;
 
 namespace Warhold.Music;
@@ -78,6 +79,16 @@ public sealed partial class Audio_Manager
         float at = source.Time;
         source.Clip = clip;
         source.Time = at;
-        if (playing) source.Play();
+        if (!playing) return;
+        source.Play();
+        // Music that arrives mid-bar swells in rather than starting on a cut; a cross-fade already running keeps its own course.
+        if (source.Volume > 0f && !TweenSystem.Install(Runtime).IsTweening(source))
+        {
+            float volume = source.Volume;
+            source.Volume = 0f;
+            source.FadeTo(volume, SwapFadeSeconds).SetUpdate(true);
+        }
     }
+
+    private const float SwapFadeSeconds = 0.75f;
 }

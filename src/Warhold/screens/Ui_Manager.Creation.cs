@@ -35,6 +35,7 @@ public sealed partial class Ui_Manager
         m.browser = parts.browser;
         m.theme = new ScreenTheme();
         m.BuildScreens(parts.canvas, parts.portraits);
+        m.BuildPanels();
         parts.levelManager.ui_Manager = m;
         parts.battle.Controller.ui_Manager = m;
         return m;
@@ -149,6 +150,10 @@ public sealed partial class Ui_Manager
 
         Wire(shop_Gui.back_Btn, CloseShop, UiSound.Back);
         Wire(upgradeStatsValues_Gui.back_Btn, CloseUpgradeStatsValues, UiSound.Back);
+        WirePanels();
+        Wire(shop_Gui.facebookReward_Btn, LinkFacebookReward);
+        Wire(shop_Gui.twitterReward_Btn, LinkTwitterReward);
+        SetSocialRewardButtons();
 
         var mc = multiplayerConnect_Gui;
         Wire(mc.back_Btn, CloseMultiplayerConnect, UiSound.Back);

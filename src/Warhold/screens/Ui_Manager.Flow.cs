@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Numerics;
+using Warhold.Platform;
+using Warhold.Platform.Tweens;
 using Warhold.Cameras;
 using Warhold.Persistence;
 using Warhold.Shared;
@@ -313,6 +316,8 @@ public sealed partial class Ui_Manager
         whichGuiIsOpen = WhichGuiIsOpen.Pause_Gui;
         pause_Gui.Show();
         game_Gui.Hide();
+        // The orbit camera's controls belong to the battle screen: hidden with it while paused.
+        cameras.BattleControls.Entity.SetActive(false);
         gc.Pause(true);
         Time.TimeScale = 0f;
     }
@@ -322,6 +327,7 @@ public sealed partial class Ui_Manager
         whichGuiIsOpen = WhichGuiIsOpen.Game_Gui;
         pause_Gui.Hide();
         game_Gui.Show();
+        cameras.BattleControls.Entity.SetActive(cameras.Best.canPlay);
         gc.Pause(false);
         Time.TimeScale = 1f;
     }
@@ -447,10 +453,52 @@ public sealed partial class Ui_Manager
         SetAvailableTexts();
     }
 
+    /// <summary>Units per second of the orbit camera's flights between the set-up view and the battle view.</summary>
+    public const float CAMERA_FLIGHT_SPEED = 30f;
+
     public void ChangeCamera(CameraType type)
     {
         lastCamera = currentCamera;
         currentCamera = type;
+        Transform best = cameras.Best.Transform;
+        best.KillTweens();
+        Transform? setup = cameras.Setup.cameraTrans;
+        if (type == CameraType.Best && setup != null)
+        {
+            // Fly out: from where the set-up camera looks, to the battle's overview pose, then the controls come up.
+            cameras.Show(CameraType.Best);
+            cameras.Best.canPlay = false;
+            cameras.BattleControls.Entity.SetActive(false);
+            Vector3 to = best.Position;
+            Quaternion toRot = best.Rotation;
+            best.SetPositionAndRotation(setup.Position, setup.Rotation);
+            float d = Vector3.Distance(setup.Position, to) / CAMERA_FLIGHT_SPEED;
+            best.MoveTo(to, d).SetEase(Ease.OutCirc);
+            best.RotateTo(toRot, d).SetEase(Ease.OutCirc).OnComplete(() =>
+            {
+                cameras.BattleControls.Entity.SetActive(true);
+                cameras.BestJoystick.Reset();
+                cameras.Best.canPlay = true;
+            });
+            return;
+        }
+        if (type == CameraType.Setup && lastCamera == CameraType.Best && setup != null)
+        {
+            // Fly back: the orbit camera returns to the set-up camera's pose; taps wait until it has landed.
+            cameras.Best.canPlay = false;
+            cameras.BattleControls.Entity.SetActive(false);
+            cameras.Setup.ResetEverything();
+            cameras.Setup.ResetCameraPosition();
+            setUpArmy_Gui.preventTapPanel.Entity.SetActive(true);
+            float d = Vector3.Distance(best.Position, setup.Position) / CAMERA_FLIGHT_SPEED;
+            best.MoveTo(setup.Position, d);
+            best.RotateTo(setup.Rotation, d).OnComplete(() =>
+            {
+                cameras.Show(CameraType.Setup);
+                setUpArmy_Gui.preventTapPanel.Entity.SetActive(false);
+            });
+            return;
+        }
         cameras.Show(type);
     }
 }

@@ -245,8 +245,16 @@ public sealed partial class Ui_Manager : IBattleScreens
     /// <summary>Gems per social page visited once (the shop's reward buttons).</summary>
     public int rewardSocialMedia = 100;
 
+    /// <summary>The shop's two reward buttons show only while their reward was not taken.</summary>
+    public void SetSocialRewardButtons()
+    {
+        shop_Gui.facebookReward_Btn.Entity.SetActive(Prefs_Saves.LoadFacebookReward());
+        shop_Gui.twitterReward_Btn.Entity.SetActive(Prefs_Saves.LoadTwitterReward());
+    }
+
     private void SocialReward(bool facebook)
     {
+        (facebook ? shop_Gui.facebookReward_Btn : shop_Gui.twitterReward_Btn).Entity.SetActive(false);
         if (facebook ? !Prefs_Saves.LoadFacebookReward() : !Prefs_Saves.LoadTwitterReward()) return;
         Prefs_Saves.SaveConsumables(rewardSocialMedia);
         if (facebook) Prefs_Saves.SaveFacebookReward(0);

@@ -37,6 +37,7 @@ public sealed partial class Ui_Manager
     {
         SetConsumablesTexts();
         SetState_RewardedButtons(true);
+        shop_Manager.CheckIfBossIsLocked();
         Transition("OpenShop_CR", 0.3f, false, () =>
         {
             main_Gui.Hide();
@@ -57,6 +58,7 @@ public sealed partial class Ui_Manager
     public void OpenUpgradeStatsValues()
     {
         SetConsumablesTexts();
+        upgradeScreen.Refresh();
         Transition("OpenUpgradeStatsValues_CR", 0.25f, true, () =>
         {
             main_Gui.Hide();
@@ -145,9 +147,17 @@ public sealed partial class Ui_Manager
         tutorialRequested?.Invoke();
     }
 
-    public void OpenInfoBossPanel() => whichGuiIsOpen = WhichGuiIsOpen.InfoBoss_Gui;
+    public void OpenInfoBossPanel()
+    {
+        shop_Manager.OpenInfoBossPanel();
+        whichGuiIsOpen = WhichGuiIsOpen.InfoBoss_Gui;
+    }
 
-    public void CloseInfoBossPanel() => whichGuiIsOpen = WhichGuiIsOpen.Shop_Gui;
+    public void CloseInfoBossPanel()
+    {
+        shop_Manager.CloseInfoBossPanel();
+        whichGuiIsOpen = WhichGuiIsOpen.Shop_Gui;
+    }
 
     // Settings.
 

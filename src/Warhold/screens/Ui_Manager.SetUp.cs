@@ -146,6 +146,12 @@ public sealed partial class Ui_Manager : IArmySetupScreen
         s.bonusArmy_Txt.Value = "+" + Number(lm.bonusArmyValue);
         s.armyBlueNumber_Txt.Value = Number(lm.PlayerBotValues.Count) + "/" + Number(lm.customArmyNumber);
         s.armyRedNumber_Txt.Value = Number(lm.EnemyBotValues.Count) + "/" + Number(lm.customArmyNumber);
+        // The army manager keeps the sandbox's spending totals; the texts show them.
+        if (lm.gameMode == GameMode.Custom)
+        {
+            s.armyBlueGold_Txt.Value = Number(lm.blueGoldCustom);
+            s.armyRedGold_Txt.Value = Number(lm.redGoldCustom);
+        }
         SetAvailableGoldTextsMultiplayer();
     }
 
@@ -174,14 +180,22 @@ public sealed partial class Ui_Manager : IArmySetupScreen
         setUpArmy_Gui.armyRedGold_Txt.Value = Number(red);
     }
 
-    public void ResetBlueArmyGoldCustom() => setUpArmy_Gui.armyBlueGold_Txt.Value = "0";
+    public void ResetBlueArmyGoldCustom()
+    {
+        level_Manager.blueGoldCustom = 0;
+        setUpArmy_Gui.armyBlueGold_Txt.Value = "0";
+    }
 
-    public void ResetRedArmyGoldCustom() => setUpArmy_Gui.armyRedGold_Txt.Value = "0";
+    public void ResetRedArmyGoldCustom()
+    {
+        level_Manager.redGoldCustom = 0;
+        setUpArmy_Gui.armyRedGold_Txt.Value = "0";
+    }
 
     private static int ReadNumber(Text t)
         => int.TryParse(t.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    public void CloseInfoPanels() { }
+    public void CloseInfoPanels() => CloseTroopInfoPanels();
 
     public void SetTroopValues(ArmyInspector entry) => troopSelected?.Invoke(entry);
 
@@ -205,6 +219,7 @@ public sealed partial class Ui_Manager : IArmySetupScreen
     public void OpenInfoReward()
     {
         RectTransform panel = setUpArmy_Gui.infoRewardPanel;
+        panel.Entity.SetActive(true);
         Platform.Tweens.TweenExtensions.KillTweens(panel.Transform);
         setUpArmy_Gui.reward_Txt.Value = "+" + Number(2 * (SelectedLevel?.oneOffReward ?? 0));
         panel.Transform.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
@@ -216,7 +231,7 @@ public sealed partial class Ui_Manager : IArmySetupScreen
     {
         RectTransform panel = setUpArmy_Gui.infoRewardPanel;
         Platform.Tweens.TweenExtensions.ScaleTo(panel.Transform, new System.Numerics.Vector3(0f, 0f, 1f), 0.4f)
-            .SetDelay(1f).SetEase(Platform.Tweens.Ease.OutExpo);
+            .SetDelay(1f).SetEase(Platform.Tweens.Ease.OutExpo).OnComplete(() => panel.Entity.SetActive(false));
     }
 
     /// <summary>The bonus buttons of a campaign level always show their granted state; the bonus-gems button follows <paramref name="state"/>.</summary>

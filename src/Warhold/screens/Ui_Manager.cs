@@ -25,8 +25,8 @@ public sealed partial class Ui_Manager : Component, IScriptScreens
     public Settings_Gui settings_Gui = new();
     public SetUpArmy_Gui setUpArmy_Gui = new();
     public Game_Gui game_Gui = new();
-    public StandIn_Gui shop_Gui = new("Shop_Gui", "Bosses");
-    public StandIn_Gui upgradeStatsValues_Gui = new("UpgradeStatsValues_Gui", "Upgrades");
+    public Shop_Gui shop_Gui = new();
+    public UpgradeStatsValues_Gui upgradeStatsValues_Gui = new();
     public MultiplayerConnect_Gui multiplayerConnect_Gui = new();
     public GameOver_Gui gameOver_Gui = new();
     public Pause_Gui pause_Gui = new();

@@ -49,7 +49,7 @@ public sealed class ScriptScreens
         // a script acts on what a player could see and press. The game-over screen stays "between" all its life.
         List<Ui_Manager> ui = Holders<Ui_Manager>();
         if (ui.Count > 0 && ui[0].whichGuiIsOpen == WhichGuiIsOpen.Between && name != "GameOver_Gui") return false;
-        return !covered && records.Any(r => r.RecordName == name && r.IsShown && IsVisible(r.thisPanel) && r.thisCanvasGroup.Alpha >= 0.99f);
+        return !covered && records.Any(r => r.RecordName == name && r.IsShown && !r.IsBusy && IsVisible(r.thisPanel) && r.thisCanvasGroup.Alpha >= 0.99f);
     }
 
     /// <summary>

@@ -190,4 +190,96 @@ public sealed class UiManagerTests
         Assert.Equal(-90f, ui.settings_Gui.terms_Btn.GetComponent<Warhold.Platform.UI.RectTransform>()!.AnchoredPosition.X);
         Assert.Equal(90f, ui.settings_Gui.policy_Btn.GetComponent<Warhold.Platform.UI.RectTransform>()!.AnchoredPosition.X);
     }
+
+    private static void Place(Ui_Manager ui, Army kind, float x, float z)
+    {
+        ui.level_Manager.SetValuesArmyInspector(ui.level_Manager.Entry(kind)!);
+        Assert.True(ui.level_Manager.PlaceArmyFromAbove(x, z), $"{kind} not placed at {x}, {z}");
+    }
+
+    [Fact]
+    public void The_start_flies_the_orbit_camera_out_at_thirty_units_a_second_and_the_pause_waits_for_the_battle()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Place(ui, Army.AK47, -10f, 0f);
+        Place(ui, Army.AK47, 10f, 0f);
+        var from = ui.cameras.Setup.cameraTrans!.Position;
+        ui.CheckCanStartGame();
+        var to = ui.cameras.Best.startPos;
+        float seconds = System.Numerics.Vector3.Distance(from, to) / Ui_Manager.CAMERA_FLIGHT_SPEED;
+        Assert.False(ui.cameras.Best.canPlay);
+        Assert.False(ui.cameras.BattleControls.Entity.ActiveSelf);
+        int frames = 0;
+        while (!ui.cameras.Best.canPlay && frames < 600)
+        {
+            kit.Host.Step();
+            frames++;
+            if (ui.game_Gui.IsShown && ui.whichGuiIsOpen != WhichGuiIsOpen.Game_Gui) Assert.False(ui.game_Gui.pause_Btn.Interactable);
+        }
+        Assert.InRange(frames / 60f, seconds - 0.05f, seconds + 0.05f);
+        Assert.True(ui.cameras.BattleControls.Entity.ActiveSelf);
+        kit.Until(WhichGuiIsOpen.Game_Gui);
+        Assert.True(ui.game_Gui.pause_Btn.Interactable);
+
+        // Pause stops game time and takes the battle screen with its camera controls away; resume gives them back.
+        ui.game_Gui.pause_Btn.Press();
+        Assert.Equal(WhichGuiIsOpen.Pause_Gui, ui.whichGuiIsOpen);
+        Assert.Equal(0f, kit.Host.Time.TimeScale);
+        float gameTime = kit.Host.Time.GameTime;
+        kit.Host.Step(30);
+        Assert.Equal(gameTime, kit.Host.Time.GameTime);
+        Assert.False(ui.cameras.BattleControls.Entity.ActiveSelf);
+        ui.pause_Gui.resume_Btn.Press();
+        Assert.Equal(1f, kit.Host.Time.TimeScale);
+        Assert.True(ui.cameras.BattleControls.Entity.ActiveSelf);
+        Assert.True(ui.game_Gui.IsShown);
+    }
+
+    [Fact]
+    public void A_sandbox_restart_brings_both_armies_back_with_their_gold_counted_once()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Place(ui, Army.AK47, -10f, 0f);
+        Place(ui, Army.AK47, -10f, 4f);
+        Place(ui, Army.Sniper, 10f, 0f);
+        int ak = ui.level_Manager.Entry(Army.AK47)!.price, sniper = ui.level_Manager.Entry(Army.Sniper)!.price;
+        Assert.Equal((2 * ak).ToString(CultureInfo.InvariantCulture), ui.setUpArmy_Gui.armyBlueGold_Txt.Value);
+        ui.CheckCanStartGame();
+        kit.Until(WhichGuiIsOpen.Game_Gui);
+        ui.Surrender();
+        Assert.True(kit.Host.StepUntil(() => ui.gameOver_Gui.IsShown, 600));
+        Assert.Equal("The Battle Was A Draw!", ui.gameOver_Gui.result_Txt.Value);
+        ui.Restart();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Assert.Equal(2, ui.level_Manager.PlayerBotValues.Count);
+        Assert.Single(ui.level_Manager.EnemyBotValues);
+        Assert.Equal((2 * ak).ToString(CultureInfo.InvariantCulture), ui.setUpArmy_Gui.armyBlueGold_Txt.Value);
+        Assert.Equal(sniper.ToString(CultureInfo.InvariantCulture), ui.setUpArmy_Gui.armyRedGold_Txt.Value);
+        // The battle's troops of the last fight are gone, not switched off and kept.
+        Assert.Null(ui.gc.World);
+    }
+
+    [Fact]
+    public void A_social_reward_pays_once_opens_its_page_and_its_button_goes()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.OpenShop();
+        kit.Until(WhichGuiIsOpen.Shop_Gui);
+        Assert.True(ui.shop_Gui.facebookReward_Btn.Entity.ActiveSelf);
+        ui.shop_Gui.facebookReward_Btn.Press();
+        Assert.Equal(ui.rewardSocialMedia, kit.Gems);
+        Assert.Equal(new[] { ui.settings.facebookUrl }, kit.Browser.Opened);
+        Assert.False(ui.shop_Gui.facebookReward_Btn.Entity.ActiveSelf);
+        Assert.Equal(0, kit.Store.GetInt(SavedKeys.FacebookReward));
+        ui.LinkFacebookReward();
+        Assert.Equal(ui.rewardSocialMedia, kit.Gems);
+        Assert.True(ui.shop_Gui.twitterReward_Btn.Entity.ActiveSelf);
+    }
 }

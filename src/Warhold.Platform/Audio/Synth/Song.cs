@@ -67,6 +67,7 @@ public sealed class Song
     /// <summary>Seconds after the last step that notes and reverb may ring on (kept only when not looping).</summary>
     public float Tail { get; init; } = 2f;
 
+    /// <summary>Level the loudest sample is scaled to; 0 leaves the mix as it is (songs that share one gain).</summary>
     public float Peak { get; init; } = 0.85f;
 
     public Song Add(Track track)
@@ -88,7 +89,7 @@ public sealed class Song
         for (int k = 0; k < parts.Length; k++) mix.MixMono(parts[k].Channel(0), 0, _tracks[k].Gain, _tracks[k].Instrument.Pan);
         if (ReverbMix > 0f) mix.Reverb(ReverbRoom, 0.4f, ReverbMix);
         SynthBuffer result = Loop ? FoldTail(mix, (int)MathF.Round(length * sampleRate)) : mix;
-        return result.Normalize(Peak);
+        return Peak > 0f ? result.Normalize(Peak) : result;
     }
 
     private SynthBuffer RenderTrack(int k, int frames, int seed, int sampleRate)

@@ -29,12 +29,12 @@ public sealed class MultiplayerConnect_Gui : ScreenRecord
         consumables_Txt = theme.Counter(card, "Gems", theme.Icons.Gem, "0", new Vector2(1f, 1f), new Vector2(-150f, -70f));
 
         standInPanel = UiFactory.CreateRect(card, "standInPanel");
-        standInPanel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1000f, 200f));
+        standInPanel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 200f));
         theme.Label(standInPanel, "Text", "Online play is not available in this build yet.", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 120f), ScreenTheme.Muted);
-        ready_Btn = theme.Button(card, "ready_Btn", "Find Match", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(360f, 90f), ScreenTheme.Go);
+        ready_Btn = theme.Button(card, "ready_Btn", "Find Match", new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(360f, 90f), ScreenTheme.Go);
         ready_Btn.Interactable = false;
 
-        Image daily = theme.Panel(card, "DailyReward", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(1000f, 220f), ScreenTheme.SteelLight);
+        Image daily = theme.Panel(card, "DailyReward", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1000f, 220f), ScreenTheme.SteelLight);
         theme.Label(daily, "Title", "Daily reward: win 5 online battles", 34f, new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(620f, 50f), ScreenTheme.Ink, TextAnchor.MiddleLeft)
             .RectTransform.Pivot = new Vector2(0f, 0.5f);
         star_On = theme.Icons.Star;

@@ -20,6 +20,9 @@ public abstract class ScreenRecord
 
     public Entity Panel => thisPanel.Entity;
 
+    /// <summary>Shown but not taking touches yet (a camera still flying in): scripts wait for it like a player does.</summary>
+    public virtual bool IsBusy => false;
+
     public bool IsShown => thisPanel.Entity.ActiveInHierarchy;
 
     public void Show() => thisPanel.Entity.SetActive(true);

@@ -28,6 +28,8 @@ public sealed class SetUpArmy_Gui : ScreenRecord
     public Text multiPlayerName_Txt = null!, multiEnemyName_Txt = null!;
     public RectTransform preventTapPanel = null!;
 
+    public override bool IsBusy => preventTapPanel.Entity.ActiveSelf;
+
     public Text level_Txt = null!, gold_Txt = null!, armyNumber_Txt = null!, bonusGold_Txt = null!, bonusArmy_Txt = null!;
     public Text armyBlueNumber_Txt = null!, armyRedNumber_Txt = null!, armyBlueGold_Txt = null!, armyRedGold_Txt = null!;
     public Text multiBlueGold_Txt = null!, multiRedGold_Txt = null!, multiBlueArmy_Txt = null!, multiRedArmy_Txt = null!;
@@ -79,10 +81,9 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         lockPanel_Btn = theme.Button(top, "lockPanel_Btn", "Pin", new Vector2(1f, 0f), new Vector2(-60f, -28f), new Vector2(100f, 50f), ScreenTheme.SteelLight, 26f);
         lockPanel_Txt = lockPanel_Btn.GetComponentInChildren<Text>(true)!;
 
-        gold_Txt = theme.Counter(top, "Gold", theme.Icons.Gold, "0", new Vector2(0f, 0.5f), new Vector2(150f, 18f), 56f, 240f);
-        armyNumber_Txt = theme.Counter(top, "Troops", theme.Icons.Troops, "0/0", new Vector2(0f, 0.5f), new Vector2(400f, 18f), 56f, 220f);
-
         PlayLevels_UIs = Group(top, "PlayLevels_UIs");
+        gold_Txt = theme.Counter(PlayLevels_UIs, "Gold", theme.Icons.Gold, "0", new Vector2(0f, 0.5f), new Vector2(100f, 18f), 56f, 240f);
+        armyNumber_Txt = theme.Counter(PlayLevels_UIs, "Troops", theme.Icons.Troops, "0/0", new Vector2(0f, 0.5f), new Vector2(350f, 18f), 56f, 220f);
         previousLevel_Btn = theme.IconButton(PlayLevels_UIs, "previousLevel_Btn", theme.Icons.Previous, new Vector2(0.5f, 0.5f), new Vector2(20f, 18f), 76f);
         level_Txt = theme.Label(PlayLevels_UIs, "level_Txt", "Level 1", 44f, new Vector2(0.5f, 0.5f), new Vector2(170f, 18f), new Vector2(220f, 70f));
         nextLevel_Btn = theme.IconButton(PlayLevels_UIs, "nextLevel_Btn", theme.Icons.Next, new Vector2(0.5f, 0.5f), new Vector2(320f, 18f), 76f);
@@ -91,24 +92,25 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         bonusArmy_Btn = Bonus(theme, PlayLevels_UIs, "bonusArmy", new Vector2(-180f, -42f), out bonusArmy_Txt, out bonusArmyChecked, out bonusArmyNA);
         infoNotDone = theme.Icons.Gem;
         infoDone = theme.Icons.Tick;
-        infoReward_Btn = theme.IconButton(PlayLevels_UIs, "infoReward_Btn", infoNotDone, new Vector2(1f, 0.5f), new Vector2(-120f, 18f), 76f);
+        infoReward_Btn = theme.IconButton(PlayLevels_UIs, "infoReward_Btn", infoNotDone, new Vector2(1f, 0.5f), new Vector2(-15f, 18f), 76f);
         infoReward_Img = infoReward_Btn.Entity.FindChild("Icon")!.GetComponent<Image>()!;
-        infoRewardPanel = theme.Panel(PlayLevels_UIs, "infoRewardPanel", new Vector2(1f, 0f), new Vector2(-120f, -70f), new Vector2(260f, 80f), ScreenTheme.SteelLight).RectTransform;
+        infoRewardPanel = theme.Panel(PlayLevels_UIs, "infoRewardPanel", new Vector2(1f, 0f), new Vector2(-15f, -70f), new Vector2(260f, 80f), ScreenTheme.SteelLight).RectTransform;
         reward_Txt = theme.Counter(infoRewardPanel, "Reward", theme.Icons.Gem, "+0", new Vector2(0.5f, 0.5f), Vector2.Zero, 64f, 240f);
         infoRewardPanel.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-        LockedPanel = theme.Panel(PlayLevels_UIs, "LockedPanel", new Vector2(1f, 0.5f), new Vector2(-120f, 18f), new Vector2(90f, 90f), ScreenTheme.SteelLight).RectTransform;
+        infoRewardPanel.Entity.SetActive(false);
+        LockedPanel = theme.Panel(PlayLevels_UIs, "LockedPanel", new Vector2(1f, 0.5f), new Vector2(-15f, 18f), new Vector2(90f, 90f), ScreenTheme.SteelLight).RectTransform;
         Image lockIcon = UiFactory.CreateImage(LockedPanel, "Icon", new Vector2(56f, 56f), theme.Icons.Lock);
         lockIcon.RaycastTarget = false;
         LockedPanel.Entity.SetActive(false);
 
         PlayCustom_UIs = Group(top, "PlayCustom_UIs");
-        armyBlueNumber_Txt = theme.Counter(PlayCustom_UIs, "BlueTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), 56f, 200f);
+        armyBlueNumber_Txt = theme.Counter(PlayCustom_UIs, "BlueTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(-270f, 18f), 56f, 200f);
         armyBlueNumber_Txt.Color = ScreenTheme.BlueTeam;
-        armyBlueGold_Txt = theme.Counter(PlayCustom_UIs, "BlueGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(210f, 18f), 56f, 200f);
-        armyRedNumber_Txt = theme.Counter(PlayCustom_UIs, "RedTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(420f, 18f), 56f, 200f);
+        armyBlueGold_Txt = theme.Counter(PlayCustom_UIs, "BlueGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(-60f, 18f), 56f, 200f);
+        armyRedNumber_Txt = theme.Counter(PlayCustom_UIs, "RedTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(150f, 18f), 56f, 200f);
         armyRedNumber_Txt.Color = ScreenTheme.RedTeam;
-        armyRedGold_Txt = theme.Counter(PlayCustom_UIs, "RedGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(630f, 18f), 56f, 200f);
-        changeLevelDesign_Btn = theme.Button(PlayCustom_UIs, "changeLevelDesign_Btn", "Terrain", new Vector2(0.5f, 0.5f), new Vector2(-200f, 18f), new Vector2(180f, 70f), ScreenTheme.SteelLight, 30f);
+        armyRedGold_Txt = theme.Counter(PlayCustom_UIs, "RedGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(360f, 18f), 56f, 200f);
+        changeLevelDesign_Btn = theme.Button(PlayCustom_UIs, "changeLevelDesign_Btn", "Terrain", new Vector2(0.5f, 0.5f), new Vector2(-470f, 18f), new Vector2(180f, 70f), ScreenTheme.SteelLight, 30f);
         changeLevelDesignGroup = changeLevelDesign_Btn.Entity.AddComponent<CanvasGroup>();
 
         PlayMultiplayer_UIs = Group(top, "PlayMultiplayer_UIs");
@@ -235,7 +237,7 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         Image pic = UiFactory.CreateImage(k, "Portrait", new Vector2(slot - 24f, slot - 24f), portrait);
         pic.RaycastTarget = false;
         pic.PreserveAspect = true;
-        pic.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(slot - 30f, slot - 30f), new Vector2(0.5f, 1f));
+        pic.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(slot - 60f, slot - 60f), new Vector2(0.5f, 1f));
         Text n = theme.Label(k, "Name", name, 20f, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(slot - 8f, 28f));
         n.Wrap = false;
         Image priceBg = UiFactory.CreateImage(k, "Price_Bg", new Vector2(slot - 20f, 34f), theme.ButtonSprite, Color.FromBytes(12, 14, 18, 220));
