@@ -8,7 +8,7 @@ using Warhold.Showcase;
 namespace Warhold.Boot;
 
 /// <summary>
-/// Joins the start-up to the main scene the screens build: the boss list for first-run creation, the showcase
+/// Joins the start-up to the main scene the screens build: the boss list whose epic troops it unlocks, the showcase
 /// troops behind the menu, and <see cref="MainSceneBoot"/> with the screen manager's panels, camera, music and
 /// the consent button's two questions.
 /// </summary>
@@ -16,10 +16,15 @@ public static class MainSceneHook
 {
     public static MainSceneBoot Attach(Scene scene, Ui_Manager ui, BootSettings settings)
     {
-        var saves = new List<FirstSave_SetUp>();
-        scene.FindComponents(saves, includeInactive: true);
-        Prefs_Players players = scene.CreateEntity("Prefs_Players").AddComponent<Prefs_Players>();
-        foreach (FirstSave_SetUp s in saves) s.prefsPlayers ??= players;
+        // The screens' boss list creates and shows the boss keys; without one, first-run creation makes them.
+        Prefs_Players? players = ui.prefsPlayers;
+        if (players == null)
+        {
+            var saves = new List<FirstSave_SetUp>();
+            scene.FindComponents(saves, includeInactive: true);
+            players = scene.CreateEntity("Prefs_Players").AddComponent<Prefs_Players>();
+            foreach (FirstSave_SetUp s in saves) s.prefsPlayers ??= players;
+        }
 
         Entity showcase = MenuShowcase.Build(scene, MenuShowcaseContent.LoadOrEmpty(scene.Runtime.Log));
         ui.level_Manager.MenuGOs ??= showcase;

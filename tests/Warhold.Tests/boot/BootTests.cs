@@ -108,6 +108,13 @@ public sealed class BootTests : IDisposable
             Assert.Same(boot.adMediator!.GetComponent<AdsConsentManager>(), boot.adsConsentManager);
             Assert.False(boot.loadingCover!.ActiveSelf);
             Assert.True(first.Main.Value.Ui.main_Gui.IsShown);
+            // The epic troops are open for this run only: the saved status stays as it was.
+            Assert.All(first.Main.Value.Ui.prefsPlayers.Players_SetUp, p =>
+            {
+                Assert.True(p.IsUnlocked, p.columnName);
+                if (p.bossToggle != null) Assert.True(p.bossToggle.Interactable, p.columnName);
+                Assert.Equal(Prefs_Players.Locked, first.Store.GetString(p.columnName));
+            });
             Assert.All(first.Main.Value.Ui.Records.Where(r => r != first.Main.Value.Ui.main_Gui), r => Assert.False(r.IsShown, r.RecordName + " stayed up after the warm-up"));
         }
 
