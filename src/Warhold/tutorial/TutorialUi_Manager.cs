@@ -73,7 +73,8 @@ public sealed class TutorialUi_Manager : Component, IScriptScreens
         }
         if (tutorialManager != null)
             foreach ((string n, Entity? p) in new[] { ("JoystickPanel", tutorialManager.joystickPanel), ("ZoomPanel", tutorialManager.zoomPanel), ("PutArmyPanel", tutorialManager.putArmyPanel), ("StartBattlePanel", tutorialManager.startBattlePanel), ("CompletedPanel", tutorialManager.completedPanel) })
-                if (p != null) list.Add(new SceneRecord(n, p));
+                // A step counts as shown once the overlay has faded back in.
+                if (p != null) list.Add(new SceneRecord(n, p, tutorialManager.canvasGroup));
         return list;
     }
 

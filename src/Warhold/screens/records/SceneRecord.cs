@@ -12,10 +12,16 @@ public sealed class SceneRecord : ScreenRecord
     private readonly string _name;
 
     public SceneRecord(string name, Entity panel, params (string name, Component element)[] elements)
+        : this(name, panel, null, elements)
+    {
+    }
+
+    /// <param name="group">The group whose fade decides when the panel counts as shown (its own when null).</param>
+    public SceneRecord(string name, Entity panel, CanvasGroup? group, params (string name, Component element)[] elements)
     {
         _name = name;
         thisPanel = panel.GetComponent<RectTransform>() ?? panel.AddComponent<RectTransform>();
-        thisCanvasGroup = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
+        thisCanvasGroup = group ?? panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
         foreach ((string n, Component c) in elements) Named[n] = c;
     }
 
