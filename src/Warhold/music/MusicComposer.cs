@@ -14,7 +14,7 @@ public static class MusicComposer
     private const float Tail = 3f;
 
     /// <summary>The songs in <see cref="BackgroundMusic"/> order. Throws <see cref="FormatException"/> naming the slip.</summary>
-    public static Song[] Compose(MusicScore score)
+    public static Song[] Compose(MusicScore score, int parallelism = -1)
     {
         ArgumentNullException.ThrowIfNull(score);
         var chords = new List<MusicChord[]>();
@@ -26,14 +26,17 @@ public static class MusicComposer
         }
         var songs = new Song[3];
         foreach (BackgroundMusic m in Enum.GetValues<BackgroundMusic>())
-            songs[(int)m] = ComposeTrack(score, m.ToString(), chords);
+            songs[(int)m] = ComposeTrack(score, m.ToString(), chords, parallelism);
         return songs;
     }
 
-    /// <summary>Renders the three loops (in <see cref="BackgroundMusic"/> order), sharing one gain so the loudest peaks at the score's peak.</summary>
-    public static AudioClip[] Render(MusicScore score, int sampleRate = SynthBuffer.DefaultRate)
+    /// <summary>
+    /// Renders the three loops (in <see cref="BackgroundMusic"/> order), sharing one gain so the loudest peaks at
+    /// the score's peak, on at most <paramref name="parallelism"/> cores (−1: all).
+    /// </summary>
+    public static AudioClip[] Render(MusicScore score, int sampleRate = SynthBuffer.DefaultRate, int parallelism = -1)
     {
-        Song[] songs = Compose(score);
+        Song[] songs = Compose(score, parallelism);
         var mixes = new SynthBuffer[songs.Length];
         // One song at a time (each already renders its parts in parallel): the parts' full-length buffers of all
         // three at once would triple the memory the render borrows, for little gain in time.
@@ -45,14 +48,14 @@ public static class MusicComposer
         return clips;
     }
 
-    private static Song ComposeTrack(MusicScore score, string track, List<MusicChord[]> chords)
+    private static Song ComposeTrack(MusicScore score, string track, List<MusicChord[]> chords, int parallelism)
     {
         Dictionary<string, Dictionary<string, string>> arrangement = score.tracks[track];
         foreach (string section in arrangement.Keys)
             if (!score.sections.Any(s => s.name == section)) throw new FormatException($"tracks.{track}.{section} is not a section of the form.");
         var parts = arrangement.Values.SelectMany(a => a.Keys).Distinct().Order(StringComparer.Ordinal).ToList();
         if (parts.Count == 0) throw new FormatException($"tracks.{track} plays nothing.");
-        var song = new Song(track, score.bpm) { Peak = 0f, Tail = Tail };
+        var song = new Song(track, score.bpm) { Peak = 0f, Tail = Tail, Parallelism = parallelism };
         foreach (string part in parts)
         {
             string where = $"tracks.{track}, part '{part}'";

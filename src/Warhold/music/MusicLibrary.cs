@@ -94,7 +94,8 @@ public sealed class MusicLibrary
                     log.Info($"Music read from the cache in {sw.Elapsed.TotalSeconds:0.00} s.");
                     return;
                 }
-                clips = MusicComposer.Render(score);
+                // One core stays with the frame loop, so the first start does not stutter while the music is made.
+                clips = MusicComposer.Render(score, parallelism: Math.Max(1, Environment.ProcessorCount - 1));
                 Provide(clips);
                 log.Info($"Music rendered in {sw.Elapsed.TotalSeconds:0.00} s.");
                 if (cacheFolder != null) MusicCache.Store(cacheFolder, score, clips, log);

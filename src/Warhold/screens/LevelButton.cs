@@ -4,10 +4,11 @@ using Warhold.Platform.UI;
 namespace Warhold.Screens;
 
 /// <summary>
-/// A level step button: fires once at the press, then, held for 0.75 s, again every <see cref="timeBetween_HoldEvent"/>
-/// until the same pointer lets go. Only one pointer holds it at a time.
+/// A level step button: fires once at the press, then, held for <see cref="HOLD_DELAY"/>, again every
+/// <see cref="timeBetween_HoldEvent"/> until it is let go. It reads the press from its button (the button takes the
+/// pointer, and one pointer at a time), so a disabled button at the first or last level never fires.
 /// </summary>
-public sealed class LevelButton : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class LevelButton : Component
 {
     public const int NO_POINTER = -2;
     public const float HOLD_DELAY = 0.75f;
@@ -15,7 +16,7 @@ public sealed class LevelButton : Component, IPointerDownHandler, IPointerUpHand
     public bool isNext;
     public float timeBetween_HoldEvent = 0.1f;
     public Ui_Manager? ui_Manager;
-    public int pointerID = NO_POINTER;
+    public Button? button;
     public bool isHolding;
     private float _pressedAt, _lastRepeat;
 
@@ -23,40 +24,34 @@ public sealed class LevelButton : Component, IPointerDownHandler, IPointerUpHand
     {
         LevelButton b = button.Entity.AddComponent<LevelButton>();
         b.ui_Manager = manager;
+        b.button = button;
         b.isNext = isNext;
         return b;
     }
 
-    public void OnPointerDown(PointerEventData e)
+    // After the pointer events of the frame, so a press is acted on in the frame it happened.
+    protected override void LateUpdate()
     {
-        if (pointerID != NO_POINTER) return;
-        pointerID = e.PointerId;
-        isHolding = true;
-        _pressedAt = _lastRepeat = Time.UnscaledTime;
-        Fire();
-    }
-
-    public void OnPointerUp(PointerEventData e)
-    {
-        if (e.PointerId != pointerID) return;
-        isHolding = false;
-        pointerID = NO_POINTER;
-    }
-
-    protected override void Update()
-    {
-        if (!isHolding) return;
+        bool down = button?.CurrentState == SelectionState.Pressed;
         float now = Time.UnscaledTime;
-        if (now - _pressedAt < HOLD_DELAY || now - _lastRepeat < timeBetween_HoldEvent) return;
+        if (down && !isHolding)
+        {
+            isHolding = true;
+            _pressedAt = _lastRepeat = now;
+            Fire();
+            return;
+        }
+        if (!down)
+        {
+            isHolding = false;
+            return;
+        }
+        if (now - _pressedAt < HOLD_DELAY || now - _lastRepeat < timeBetween_HoldEvent - 1e-4f) return;
         _lastRepeat = now;
         Fire();
     }
 
-    protected override void OnDisable()
-    {
-        isHolding = false;
-        pointerID = NO_POINTER;
-    }
+    protected override void OnDisable() => isHolding = false;
 
     private void Fire()
     {

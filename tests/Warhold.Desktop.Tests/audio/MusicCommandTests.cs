@@ -7,6 +7,7 @@ namespace Warhold.Desktop.Tests.Audio;
 /// one length (they cross-fade at the same position), loud enough without clipping, loop without a click, and
 /// change from section to section so a player can bear ten minutes of them.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class MusicCommandTests
 {
     private static readonly string[] Tracks = { "MENU", "FIGHT", "FIGHT_END" };
@@ -65,8 +66,10 @@ public sealed class MusicCommandTests
         {
             Match m = Regex.Match(output, Regex.Escape(change) + @" at ([\d.]+) s to \w+ at ([\d.]+) s");
             Assert.True(m.Success, output);
-            Assert.Equal(m.Groups[1].Value, m.Groups[2].Value);
-            Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, output);
+            double from = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            double to = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            // Positions are whole samples: the incoming track may sit one sample off the outgoing one.
+            Assert.True(from > 0 && Math.Abs(from - to) <= 0.002, output);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class AlsaFactAttribute : FactAttribute
 /// The sound device through the real executable. Each case runs in a child process whose HOME holds an ALSA
 /// configuration, because ALSA reads ~/.asoundrc from the native environment, which a test cannot change in-process.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class RaylibAudioTests
 {
     internal static (int Exit, string Out, string Err) RunWithAlsaConfig(string asoundrc, params string[] command)

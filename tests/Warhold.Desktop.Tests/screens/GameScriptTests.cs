@@ -48,6 +48,8 @@ public sealed class GameScriptTests
             click GameOver_Gui.restart_Btn
             wait-for SetUpArmy_Gui
             expect "Level 2"
+            click SetUpArmy_Gui.previousLevel_Btn
+            expect "Level 1"
             quit
             """);
         Assert.True(r.Exit == 0, r.Out + r.Err);

@@ -282,4 +282,42 @@ public sealed class UiManagerTests
         Assert.Equal(ui.rewardSocialMedia, kit.Gems);
         Assert.True(ui.shop_Gui.twitterReward_Btn.Entity.ActiveSelf);
     }
+
+    [Fact]
+    public void Holding_a_level_button_steps_once_then_repeats_from_three_quarters_of_a_second()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.PlayLevels();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Assert.Equal(0, ui.level_Manager.levelIndex);
+        Assert.False(ui.setUpArmy_Gui.previousLevel_Btn.Interactable);
+        var r = ui.setUpArmy_Gui.nextLevel_Btn.GetComponent<Warhold.Platform.UI.RectTransform>()!.WorldRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var input = kit.Host.Input;
+        input.AddPointer(new Warhold.Platform.Pointer(0, at, default, Warhold.Platform.PointerPhase.Began));
+        kit.Host.Step();
+        Assert.Equal(1, ui.level_Manager.levelIndex);
+        Assert.Equal("Level 2", ui.setUpArmy_Gui.level_Txt.Value);
+        for (int i = 0; i < 40; i++)
+        {
+            input.AddPointer(new Warhold.Platform.Pointer(0, at, default, Warhold.Platform.PointerPhase.Stationary));
+            kit.Host.Step();
+        }
+        // Held 0.68 s: still the one step of the press.
+        Assert.Equal(1, ui.level_Manager.levelIndex);
+        for (int i = 0; i < 24; i++)
+        {
+            input.AddPointer(new Warhold.Platform.Pointer(0, at, default, Warhold.Platform.PointerPhase.Stationary));
+            kit.Host.Step();
+        }
+        // 0.75 s to 1.08 s: a repeat every 0.1 s at most.
+        Assert.InRange(ui.level_Manager.levelIndex, 4, 5);
+        input.AddPointer(new Warhold.Platform.Pointer(0, at, default, Warhold.Platform.PointerPhase.Ended));
+        kit.Host.Step();
+        int released = ui.level_Manager.levelIndex;
+        kit.Host.Step(60);
+        Assert.Equal(released, ui.level_Manager.levelIndex);
+        Assert.True(ui.setUpArmy_Gui.previousLevel_Btn.Interactable);
+    }
 }

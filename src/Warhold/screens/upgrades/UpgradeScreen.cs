@@ -139,7 +139,8 @@ public sealed class UpgradeScreen : IUpgradeOutcome
     /// <summary>Reads the grid's measures, hides the templates and lists the regular kinds by price.</summary>
     public void InitUpgradeStatsValues()
     {
-        level_Manager.isMainScene = level_Manager.Runtime.Scenes.ActiveSceneName == Level_Manager.MAIN_SCENE
+        // A manager already told it runs in the main scene keeps that, whatever its scene is called.
+        level_Manager.isMainScene |= level_Manager.Runtime.Scenes.ActiveSceneName == Level_Manager.MAIN_SCENE
             || level_Manager.Scene.Name == Level_Manager.MAIN_SCENE;
         upgradeStatsValues_Gui.InitializeButtonsValues();
         upgradeStatsValues_Gui.CloseDefault_Items();
