@@ -1,4 +1,5 @@
 using Warhold.Boot;
+using Warhold.DevTools;
 using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
@@ -73,6 +74,8 @@ public sealed class GameCommand : ICommand
                 browser = browser,
                 visuals = !headless,
             };
+            EffectScales effects = EffectScales.From(scene.settings, runtime.Log);
+            effects.Apply(runtime);
             MainSceneBoot? boot = null;
             if (start == "main")
             {
@@ -85,7 +88,8 @@ public sealed class GameCommand : ICommand
                 GameBoot.Start(runtime);
             }
             if (headless) return RunHeadless(runtime, run, script, start == "main" ? null : () => boot);
-            return RunWindow(runtime, run, script);
+            // An explicit --shadow-map wins over the installation's shadow scale.
+            return RunWindow(runtime, run, script, options.Has("--shadow-map") ? run.ShadowMap : effects.ShadowMapSize(run.ShadowMap));
         }
         catch (DataFolderInUseException e)
         {
@@ -130,9 +134,9 @@ public sealed class GameCommand : ICommand
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, WindowRun run, List<ScriptLine>? script)
+    private static int RunWindow(Runtime runtime, WindowRun run, List<ScriptLine>? script, int shadowMap)
     {
-        var options = new WindowOptions { Width = run.Width, Height = run.Height, LockStep = script != null || run.Frames > 0, ShadowMapSize = run.ShadowMap };
+        var options = new WindowOptions { Width = run.Width, Height = run.Height, LockStep = script != null || run.Frames > 0, ShadowMapSize = shadowMap };
         using var host = new WindowHost(options, runtime) { Speed = script != null ? 1f : run.Speed };
         try
         {
