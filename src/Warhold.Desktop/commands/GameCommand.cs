@@ -1,5 +1,6 @@
 using Warhold.Boot;
 using Warhold.DevTools;
+using Warhold.Online;
 using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
@@ -68,11 +69,15 @@ public sealed class GameCommand : ICommand
             if (start == "main") SeedFirstRun(runtime);
             // Scripts and headless runs never reach a real browser; they record what they would open.
             IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
+            GameSettings settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log);
+            OnlineSettings online = OnlineSettings.FromExtra(settings.extra, runtime.Log.Error);
+            OnlineFeature? feature = null;
             var scene = new MainScene.Options
             {
-                settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log),
+                settings = settings,
                 browser = browser,
                 visuals = !headless,
+                addOns = (s, ui) => feature = OnlineFeature.Attach(s, ui, online),
             };
             EffectScales effects = EffectScales.From(scene.settings, runtime.Log);
             effects.Apply(runtime);
@@ -87,9 +92,13 @@ public sealed class GameCommand : ICommand
                 InstallBoot(runtime, scene, dev, (b, _) => boot = b);
                 GameBoot.Start(runtime);
             }
-            if (headless) return RunHeadless(runtime, run, script, start == "main" ? null : () => boot);
             // An explicit --shadow-map wins over the installation's shadow scale.
-            return RunWindow(runtime, run, script, options.Has("--shadow-map") ? run.ShadowMap : effects.ShadowMapSize(run.ShadowMap));
+            int exit = headless
+                ? RunHeadless(runtime, run, script, start == "main" ? null : () => boot)
+                : RunWindow(runtime, run, script, options.Has("--shadow-map") ? run.ShadowMap : effects.ShadowMapSize(run.ShadowMap));
+            // The app quits: an online connection still open ends now, not when the process dies.
+            feature?.Quit();
+            return exit;
         }
         catch (DataFolderInUseException e)
         {

@@ -29,6 +29,9 @@ public static class MainScene
         /// <summary>Meshes and portraits from models; off for fast headless runs (portraits become code-drawn badges).</summary>
         public bool visuals { get; init; } = true;
 
+        /// <summary>Features built on the screens (online play), added once the screen manager exists.</summary>
+        public Action<Scene, Ui_Manager>? addOns { get; init; }
+
         /// <summary>The local clock of the daily reward (tests set their own).</summary>
         public Func<DateTime>? clock { get; init; }
 
@@ -70,6 +73,7 @@ public static class MainScene
         Ui_Manager ui = Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
             options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
         if (options.clock != null) ui.now = options.clock;
+        options.addOns?.Invoke(scene, ui);
         options.boot?.Invoke(scene, ui);
         return ui;
     }
