@@ -5,6 +5,7 @@ using Warhold.Platform.Storage;
 using Warhold.Screens;
 using Warhold.Scripting;
 using Warhold.Settings;
+using Warhold.Watch;
 using Warhold.Web;
 
 namespace Warhold.Desktop.Commands;
@@ -12,14 +13,15 @@ namespace Warhold.Desktop.Commands;
 /// <summary>
 /// The game: the main scene with its screens, in the window or "--headless". "--script FILE" feeds it a script
 /// lock-step (exit 2: unknown command or target, 3: a failed expect or wait-for); "--start main" starts at the main
-/// menu on saved data seeded with first-run values and the terms accepted.
+/// menu on saved data seeded with first-run values and the terms accepted. Finished battles are kept as replays
+/// in the data folder, except in scripted and captured (--frames) runs unless "--keep-replays" asks.
 /// </summary>
-[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH] [--keep-replays].")]
 public sealed class GameCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start"], ["--headless"]);
+        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start"], ["--headless", "--keep-replays"]);
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         var run = new WindowRun(options);
         string? dataDir = options.Get("--data-dir");
@@ -66,6 +68,8 @@ public sealed class GameCommand : ICommand
                 settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log),
                 browser = browser,
                 visuals = !headless,
+                replays = options.Has("--keep-replays") || (script == null && run.Frames <= 0) ? new ReplayLibrary(storage.Folder) : null,
+                replayPlayer = script != null || headless ? new RecordingReplayPlayer() : new ReplayProcessPlayer(),
             };
             MainScene.Register(runtime, scene);
             runtime.Scenes.LoadScene(MainScene.Name);

@@ -32,11 +32,15 @@ public sealed class WatchHud : IOverlay
 
     public int Order => 50;
 
+    /// <summary>Whether the buttons are drawn here; a screen with buttons of its own turns them off.</summary>
+    public bool DrawButtons { get; init; } = true;
+
     private enum Button { Speed, Bars, Director, Statistics }
 
     /// <summary>The rectangles of the buttons for a surface <paramref name="width"/> wide, in drawing order.</summary>
     private IEnumerable<(Button kind, int index, Rect rect)> Layout(float width)
     {
+        if (!DrawButtons) yield break;
         float x = MARGIN;
         for (int i = 0; i < _speedLabels.Length; i++)
         {
@@ -90,6 +94,7 @@ public sealed class WatchHud : IOverlay
     {
         _width = painter.Size.X;
         _size = painter.Size;
+        if (!_watch.OnScreen) return;
         if (_watch.Timeline != null) DrawTimeline(painter, _watch.Timeline);
         foreach (var (kind, index, rect) in Layout(_width))
         {
