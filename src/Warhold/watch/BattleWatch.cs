@@ -128,6 +128,9 @@ public sealed class BattleWatch
     /// <summary>Whether the battle view is in front (the game's battle screen); bars, hover card and troop clicks need it.</summary>
     public bool OnScreen { get; set; } = true;
 
+    /// <summary>How the statistics panel says it closes.</summary>
+    public string StatisticsCloseHint { get; set; } = "Tab closes";
+
     /// <summary>Whether the statistics open by themselves when the battle ends (the game opens them from its game-over screen).</summary>
     public bool OpenStatisticsWhenOver { get; set; } = true;
 }

@@ -29,7 +29,7 @@ public sealed class GameWatch : Component
 
     private WatchButtons? _buttons;
     private ReplayList? _replays;
-    private Button? _statistics, _replaysButton;
+    private Button? _statistics, _replaysButton, _shade;
     private BattleReplay? _pending;
     private int _speedIndex = 2;
 
@@ -51,6 +51,11 @@ public sealed class GameWatch : Component
             () => Current?.Controls?.ToggleDirector());
         var battle = _buttons.Named.ToDictionary(p => p.Key, p => (Component)p.Value);
         var named = new Dictionary<string, Component>();
+        // While the statistics cover the screen, a click anywhere closes them and never reaches the buttons under them.
+        _shade = UiFactory.CreateButton(overSlot, "statisticsShade", "", Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        _shade.GetComponent<RectTransform>()!.FillParent();
+        _shade.OnClick.AddListener(ToggleStatistics);
+        _shade.Entity.SetActive(false);
         var side = new Vector2(280f, 76f);
         _statistics = make(overSlot, "statistics_Btn", "Statistics", new Vector2(1f, 1f), new Vector2(-side.X / 2f - 30f, -side.Y / 2f - 30f), side);
         _statistics.OnClick.AddListener(ToggleStatistics);
@@ -73,6 +78,7 @@ public sealed class GameWatch : Component
         End();
         Current = BattleWatch.Install(Scene, cameras, world.Troops.ToList(), world.Controller, BattleWatch.Speeds[_speedIndex], drawButtons: false);
         Current.OpenStatisticsWhenOver = false;
+        Current.StatisticsCloseHint = "A click or Tab closes";
         Current.OnScreen = onBattleScreen();
         _pending = library != null ? BattleReplay.Of(world.Setup, MIN_KEPT_SECONDS, BattleVersion.Of()) : null;
         KeptAt = null;
@@ -87,6 +93,7 @@ public sealed class GameWatch : Component
         Current.Remove(Runtime);
         Current = null;
         _pending = null;
+        _shade?.Entity.SetActive(false);
         FramePace.For(Runtime).Speed = 1f;
         _replays?.Hide();
     }
@@ -107,6 +114,7 @@ public sealed class GameWatch : Component
         FramePace.For(Runtime).Speed = w.Over ? 1f : w.Speed;
         _buttons?.Show(w);
         if (_statistics?.GetComponentInChildren<Text>(true) is { } label) label.Value = w.StatisticsShown ? "Hide statistics" : "Statistics";
+        _shade?.Entity.SetActive(w.StatisticsShown);
         if (w.Over && _pending != null) Keep(w);
     }
 

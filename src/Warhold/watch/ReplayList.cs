@@ -31,7 +31,7 @@ public sealed class ReplayList
         _library = library;
         _player = player;
         _version = version ?? (() => BattleVersion.Of());
-        Image back = UiFactory.CreatePanel(slot, "replaysPanel", new Color(0.05f, 0.06f, 0.09f, 0.92f));
+        Image back = UiFactory.CreatePanel(slot, "replaysPanel", new Color(0.09f, 0.1f, 0.13f, 1f));
         float height = 150f + ROWS * (RowSize.Y + 8f);
         back.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(RowSize.X / 2f + 40f, 0f), new Vector2(RowSize.X + 40f, height));
         panel = back.RectTransform;

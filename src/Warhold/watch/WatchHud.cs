@@ -123,7 +123,11 @@ public sealed class WatchHud : IOverlay
             WatchCameraMode.Director => "Director - C returns to your camera",
             _ => "Wheel flies, click a troop to follow it",
         };
-        painter.DrawText(state, new Vector2(MARGIN, MARGIN + BUTTON_HEIGHT + 8f), 16f, new Color(1f, 1f, 1f, 0.85f));
+        // Under its own buttons; a screen with buttons of its own along the top has it along the bottom instead.
+        Vector2 at = DrawButtons ? new Vector2(MARGIN, MARGIN + BUTTON_HEIGHT + 8f)
+            : new Vector2((painter.Size.X - painter.MeasureText(state, 18f).X) * 0.5f, painter.Size.Y - MARGIN - 24f);
+        if (!DrawButtons) painter.FillRect(new Rect(at.X - 8f, at.Y - 4f, painter.MeasureText(state, 18f).X + 16f, 28f), Plate);
+        painter.DrawText(state, at, DrawButtons ? 16f : 18f, new Color(1f, 1f, 1f, 0.85f));
         if (!_watch.StatisticsShown && _watch.Hovered != null) HoverCard.Draw(painter, _watch, _watch.Hovered, _camera);
     }
 

@@ -36,7 +36,8 @@ public sealed class GameWatchScriptTests
     /// <summary>
     /// Level 1 lasts 13 s of battle and its game-over screen 2.6 s more, so it shows within 6 s of script time only
     /// when the battle ran 8 logic frames a frame. The kept replay re-fights to the game's own result, so watching
-    /// fast with the bars on changed nothing; a scripted run without the option keeps nothing.
+    /// fast with the bars on changed nothing; a scripted run without the option keeps nothing. A click on the
+    /// statistics closes them and never presses the button under them.
     /// </summary>
     [Fact]
     public void A_battle_at_8x_shows_its_statistics_and_is_kept_as_a_listed_replay()
@@ -49,6 +50,9 @@ public sealed class GameWatchScriptTests
             expect "Statistics"
             click GameOver_Gui.statistics_Btn
             expect "Hide statistics"
+            click GameOver_Gui.menu_Btn
+            expect GameOver_Gui
+            expect "Statistics"
             click GameOver_Gui.replays_Btn
             expect GameOver_Gui.replaysPanel
             expect "Battle of"
