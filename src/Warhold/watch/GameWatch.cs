@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Warhold.Battle;
 using Warhold.Cameras;
@@ -82,6 +83,7 @@ public sealed class GameWatch : Component
         Current.OnScreen = onBattleScreen();
         _pending = library != null ? BattleReplay.Of(world.Setup, MIN_KEPT_SECONDS, BattleVersion.Of()) : null;
         KeptAt = null;
+        _told = false;
         _replays?.Hide();
     }
 
@@ -115,8 +117,17 @@ public sealed class GameWatch : Component
         _buttons?.Show(w);
         if (_statistics?.GetComponentInChildren<Text>(true) is { } label) label.Value = w.StatisticsShown ? "Hide statistics" : "Statistics";
         _shade?.Entity.SetActive(w.StatisticsShown);
+        if (w.Over && !_told)
+        {
+            _told = true;
+            // The account a player can compare with the replay re-fought (`replay FILE --headless --json`).
+            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Battle over after {w.Statistics.Seconds:0.00} s: {w.Controller.LastResult}, blue {w.Statistics.BlueStanding} standing, red {w.Statistics.RedStanding} standing."));
+        }
         if (w.Over && _pending != null) Keep(w);
     }
+
+    private bool _told;
 
     private void Keep(BattleWatch w)
     {

@@ -67,7 +67,15 @@ public sealed class GameWatchScriptTests
         var (exit, json, error) = DesktopProcess.Run(["replay", kept[0], "--headless", "--json"]);
         Assert.True(exit == 0, error);
         using JsonDocument doc = JsonDocument.Parse(json);
-        Assert.Equal("Win", doc.RootElement.GetProperty("result").GetString());
+        JsonElement r = doc.RootElement;
+        Assert.Equal("Win", r.GetProperty("result").GetString());
+        // The game's account of its battle: the same survivors, the same length to within the one frame the two
+        // clocks start apart.
+        var over = System.Text.RegularExpressions.Regex.Match(fast.Out, @"Battle over after ([0-9.]+) s: Win, blue (\d+) standing, red (\d+) standing\.");
+        Assert.True(over.Success, fast.Out);
+        Assert.Equal(r.GetProperty("blue").GetProperty("survivors").GetInt32(), int.Parse(over.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(r.GetProperty("red").GetProperty("survivors").GetInt32(), int.Parse(over.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(double.Parse(over.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) - r.GetProperty("seconds").GetDouble(), -0.021, 0.021);
 
         var unkept = RunScript(Level1 + """
             wait-for GameOver_Gui 30
