@@ -1,7 +1,7 @@
-using Warhold.Shared;
 using Warhold.Harness;
 using Warhold.Platform;
 using Warhold.Screens;
+using Warhold.Shared;
 using Warhold.Tests.Screens;
 using Warhold.Troops;
 using Warhold.Watch;
