@@ -1,3 +1,4 @@
+using Warhold.Online;
 using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
@@ -63,18 +64,24 @@ public sealed class GameCommand : ICommand
             if (start == "main") SeedFirstRun(runtime);
             // Scripts and headless runs never reach a real browser; they record what they would open.
             IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
+            GameSettings settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log);
+            OnlineSettings online = OnlineSettings.FromExtra(settings.extra, runtime.Log.Error);
+            OnlineFeature? feature = null;
             var scene = new MainScene.Options
             {
-                settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log),
+                settings = settings,
                 browser = browser,
                 visuals = !headless,
                 replays = options.Has("--keep-replays") || (script == null && run.Frames <= 0) ? new ReplayLibrary(storage.Folder) : null,
                 replayPlayer = script != null || headless ? new RecordingReplayPlayer() : new ReplayProcessPlayer(),
+                addOns = (s, ui) => feature = OnlineFeature.Attach(s, ui, online),
             };
             MainScene.Register(runtime, scene);
             runtime.Scenes.LoadScene(MainScene.Name);
-            if (headless) return RunHeadless(runtime, run, script);
-            return RunWindow(runtime, run, script);
+            int exit = headless ? RunHeadless(runtime, run, script) : RunWindow(runtime, run, script);
+            // The app quits: an online connection still open ends now, not when the process dies.
+            feature?.Quit();
+            return exit;
         }
         catch (DataFolderInUseException e)
         {

@@ -36,6 +36,9 @@ public static class MainScene
         /// <summary>Plays a kept replay back from the game-over screen's list.</summary>
         public IReplayPlayer? replayPlayer { get; init; }
 
+        /// <summary>Features built on the screens (online play), added once the screen manager exists.</summary>
+        public Action<Scene, Ui_Manager>? addOns { get; init; }
+
         /// <summary>The local clock of the daily reward (tests set their own).</summary>
         public Func<DateTime>? clock { get; init; }
     }
@@ -67,6 +70,7 @@ public static class MainScene
         controller.audioManager = audio;
         SetupField field = SetupField.Create(scene, new SetupField.Options { buildEnvironments = false, visuals = options.visuals });
         field.Manager.isMainScene = true;
+        field.Canvas.Entity.AddComponent<CanvasAspectFit>().canvas = field.Canvas;
         controller.level_Manager = field.Manager;
         var battle = new MainBattle(scene, controller, field.Manager.kinds!);
         field.Manager.gc = battle;
@@ -84,6 +88,7 @@ public static class MainScene
         var (onBattle, onOver) = battle.watching.AddButtons(ui.game_Gui.panelsSlot, ui.gameOver_Gui.panelsSlot, make, options.replayPlayer ?? new RecordingReplayPlayer());
         foreach (var (name, c) in onBattle) ui.game_Gui.Named[name] = c;
         foreach (var (name, c) in onOver) ui.gameOver_Gui.Named[name] = c;
+        options.addOns?.Invoke(scene, ui);
         return ui;
     }
 }

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Warhold.Platform;
-using Warhold.Platform.Tweens;
 using Warhold.Cameras;
 using Warhold.Persistence;
+using Warhold.Platform;
+using Warhold.Platform.Tweens;
 using Warhold.Shared;
 
 namespace Warhold.Screens;

@@ -74,8 +74,12 @@ public sealed partial class Ui_Manager
         level_Manager.SetMenuTroops(true);
     }, WhichGuiIsOpen.CanQuit);
 
+    /// <summary>Prepares the online form as the connect screen opens (the online feature sets it).</summary>
+    public Action? multiplayerConnectOpening;
+
     public void OpenMultiplayerConnect() => Transition("OpenMultiplayerConnect_CR", 0.25f, false, () =>
     {
+        multiplayerConnectOpening?.Invoke();
         main_Gui.Hide();
         multiplayerConnect_Gui.Show();
         multiplayerConnect_Gui.multiplayerInfoPanel.Entity.SetActive(true);
@@ -105,6 +109,7 @@ public sealed partial class Ui_Manager
     public void CloseLeaderBoard()
     {
         StopCoroutine("OpenLeaderBoard_CR");
+        leaderboardAbort?.Invoke();
         Transition("CloseLeaderBoard_CR", 0.25f, false, () =>
         {
             leaderBoard_Gui.Hide();
@@ -115,6 +120,9 @@ public sealed partial class Ui_Manager
 
     /// <summary>The leaderboard's connection (the online feature sets it); absent, the loading view stays.</summary>
     public Action? leaderboardConnect;
+
+    /// <summary>Gives up a fetch still under way when the leaderboard closes, so its late failure shows nothing.</summary>
+    public Action? leaderboardAbort;
 
     public void OpenTutorialPanel()
     {

@@ -182,6 +182,26 @@ public sealed class GameScriptTests
         Assert.DoesNotContain("This line", r.Out, StringComparison.Ordinal);
     }
 
+    /// <summary>A drag across the field paints a line of troops; a press dragged off a button does not press it.</summary>
+    [Fact]
+    public void Drags_paint_the_field_and_leave_buttons_unpressed()
+    {
+        var r = RunScript("""
+            wait-for Main_Gui
+            click Main_Gui.playCustom_Btn
+            wait-for SetUpArmy_Gui
+            click AK47_Toggle
+            drag-field -20 -10 to -20 10
+            expect "4/60"
+            drag SetUpArmy_Gui.startGame_Btn to 100,100
+            click SetUpArmy_Gui.resetArmy_Btn
+            expect "0/60"
+            quit
+            """);
+        // Had the drag pressed start, its refusal would cover the screen and the clear button would not be reached.
+        Assert.True(r.Exit == 0, r.Out + r.Err);
+    }
+
     /// <summary>A failed check exits 3 showing what is on screen; an unknown command or target exits 2 naming its line.</summary>
     [Theory]
     [InlineData("wait-for Main_Gui\nexpect \"No such words\"\n", 3, "line 2: \"No such words\" is not shown")]
