@@ -56,8 +56,11 @@ public sealed class FuzzTests
     {
         await using var server = await TestServer.StartAsync(s => s with
         {
-            HelloTimeout = TimeSpan.FromMilliseconds(500), FrameTimeout = TimeSpan.FromMilliseconds(300), IdleTimeout = TimeSpan.FromMilliseconds(500),
-            BotMatchAfter = TimeSpan.FromMilliseconds(100), CountdownTick = TimeSpan.FromMilliseconds(20),
+            HelloTimeout = TimeSpan.FromMilliseconds(500),
+            FrameTimeout = TimeSpan.FromMilliseconds(300),
+            IdleTimeout = TimeSpan.FromMilliseconds(500),
+            BotMatchAfter = TimeSpan.FromMilliseconds(100),
+            CountdownTick = TimeSpan.FromMilliseconds(20),
         });
         byte[][] valid =
         [
