@@ -74,6 +74,7 @@ internal sealed class RaylibInput
         bool right = RL.IsMouseButtonDown(Rl.MouseButton.Right) || RL.IsMouseButtonPressed(Rl.MouseButton.Right);
         bool rightReleased = RL.IsMouseButtonReleased(Rl.MouseButton.Right);
 
+        if (RL.IsMouseButtonPressed(Rl.MouseButton.Right) && !ctrl) input.SecondaryPressed = true;
         if (_secondaryDrag)
         {
             input.SecondaryDragDelta += mouse - _lastMouse;

@@ -21,6 +21,21 @@ public sealed class WindowHost : IDisposable
     private RaylibPainter2D? _painter;
     private double _lastTime;
     private double _accumulator;
+    private float _lockStepCredit;
+    private float _speed = 1f;
+
+    /// <summary>The speeds a player can choose while watching.</summary>
+    public static readonly IReadOnlyList<float> Speeds = new[] { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+
+    /// <summary>
+    /// Game speed while watching: logic frames run per unit of real time, 1 being real time. The physics step and
+    /// the logic frame stay as they are, so a battle ends the same at every speed.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = Speeds.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Speed {value} is not one of {string.Join(", ", Speeds)}.");
+    }
     private string? _screenshotPath;
     private bool _open;
     private bool _modulesInstalled;
@@ -139,14 +154,25 @@ public sealed class WindowHost : IDisposable
         if (RL.WindowShouldClose()) Runtime.Quit();
 
         double now = RL.GetTime();
-        // A stall (debugger, window drag) must not turn into seconds of catch-up.
-        _accumulator += Math.Min(now - _lastTime, 0.25);
+        // A stall (debugger, window drag) must not turn into seconds of catch-up. Faster speeds spend more logic
+        // frames per drawn frame, never a longer physics step.
+        _accumulator += Math.Min(now - _lastTime, 0.25) * Speed;
         _lastTime = now;
-        if (_options.LockStep) StepLogic();
+        if (_options.LockStep)
+        {
+            // A fixed number of logic frames per drawn frame: the speed's share of one, carried over.
+            _lockStepCredit += Speed;
+            while (_lockStepCredit >= 1f)
+            {
+                StepLogic();
+                _lockStepCredit -= 1f;
+            }
+        }
         else
         {
+            int cap = _options.MaxCatchUpFrames * Math.Max(1, (int)MathF.Ceiling(Speed));
             int ran = 0;
-            while (_accumulator >= Runtime.FrameDelta && ran < _options.MaxCatchUpFrames)
+            while (_accumulator >= Runtime.FrameDelta && ran < cap)
             {
                 StepLogic();
                 _accumulator -= Runtime.FrameDelta;

@@ -37,6 +37,15 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void One_frame_run_draws_one_frame_and_exits()
+    {
+        // One frame is the smallest run; it once read as "no limit" and never returned.
+        var (exit, output, error) = DesktopProcess.Run(new[] { "demo", "--still", "--frames", "1" }, timeoutMs: 60_000);
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{error}");
+        Assert.Contains("Ran 1 frames", output);
+    }
+
+    [WindowFact]
     public void A_visible_window_after_a_hidden_one_is_shown()
     {
         using (var hidden = new WindowHost(new WindowOptions { LockStep = true, Hidden = true, Title = "Warhold hidden" }, new Runtime()))

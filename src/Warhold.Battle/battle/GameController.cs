@@ -4,6 +4,7 @@ using Warhold.Platform;
 using Warhold.Platform.Tweens;
 using Warhold.Shared;
 using Warhold.Troops;
+using Warhold.Weapons;
 
 namespace Warhold.Battle;
 
@@ -107,6 +108,8 @@ public sealed partial class GameController : Component, IBattleController
                 if (hub.IsFlyingTroop()) allEnemyAirBots++;
             }
         }
+        // The armies' weapons are armed now: their pools get the copies a whole battle's shots need.
+        PoolReservation.Reserve(bots.Values);
         canPlay = true;
         CheckTroopsCanFight();
         if (remainingBotsUnreachable) DestroyRemaining();

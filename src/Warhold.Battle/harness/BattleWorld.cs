@@ -33,7 +33,7 @@ public sealed class BattleWorld
     public static BattleWorld Create(BattleSetup setup, TroopCatalogue? catalogue = null, KindTraitsTable? traits = null, string? contentRoot = null)
     {
         KindBattle harness = catalogue != null && traits != null
-            ? new KindBattle(setup.seed, catalogue, traits, contentRoot)
+            ? new KindBattle(setup.seed, catalogue, traits)
             : new KindBattle(setup.seed, contentRoot);
         var world = new BattleWorld(setup, harness.Harness.Scene, harness.Controller, harness.Registry, harness.Harness.Host);
         world.PlaceTroops();
@@ -131,6 +131,14 @@ public sealed class BattleWorld
 
     /// <summary>Mixes every troop into <paramref name="hash"/>, in activation order, where the battle knows it.</summary>
     public void Sample(BattleHash hash) => hash.Sample(Troops);
+
+    /// <summary>The hash of this moment alone: equal values mean the battles stand the same.</summary>
+    public ulong Hash()
+    {
+        var hash = new BattleHash();
+        Sample(hash);
+        return hash.Value;
+    }
 
     /// <summary>Survivors and losses of one side, per kind.</summary>
     public SideOutcome Outcome(bool blue)

@@ -6,6 +6,7 @@ using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
+using Warhold.Weapons;
 
 namespace Warhold.Harness;
 
@@ -29,10 +30,10 @@ public sealed class KindBattle
         Arena();
     }
 
-    public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null)
+    public KindBattle(int seed, TroopCatalogue catalogue, KindTraitsTable traits)
     {
         Harness = new HeadlessBattle(seed);
-        Registry = new KindRegistry(Harness.Runtime, catalogue, traits, contentRoot);
+        Registry = new KindRegistry(Harness.Runtime, catalogue, traits);
         Arena();
     }
 
@@ -86,6 +87,16 @@ public sealed class KindBattle
     }
 
     public void Begin() => Harness.Begin();
+
+    /// <summary>Projectile copies the battle's pools have made so far, growth included.</summary>
+    public int PoolCopies()
+    {
+        var pools = new List<BasicPoolManager>();
+        Harness.Scene.FindComponents(pools, includeInactive: true);
+        int n = 0;
+        foreach (BasicPoolManager p in pools) n += p.CopiesCreated;
+        return n;
+    }
 
     /// <summary>Runs until a result or <paramref name="maxSeconds"/>; an undecided battle counts as a draw.</summary>
     public BattleResult Run(float maxSeconds = 180f) => Harness.RunToResult(maxSeconds) ?? BattleResult.Draw;

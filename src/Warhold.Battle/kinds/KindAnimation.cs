@@ -20,8 +20,9 @@ public static class KindAnimation
     {
         string name = kind.ToString();
         AnimatorController c;
-        if (t.shape.Length > 0) c = Plain(name, FirstArm(t));
+        if (t.shape.Length > 0) c = Plain(name, FirstArm(t), t.evade?.seconds ?? PLAIN_EVADE_SECONDS);
         else
+        {
             c = look.model switch
             {
                 ModelKind.Tank => TroopControllers.Tank(name, look.tank!.ToShape()),
@@ -29,6 +30,10 @@ public static class KindAnimation
                     AircraftClips.Fly(look.model == ModelKind.Helicopter), AircraftClips.Fire(look.model == ModelKind.Helicopter)),
                 _ => TroopControllers.Soldier(name, look.animation),
             };
+            // A kit vehicle that dodges needs the move whose end event finishes the evade; soldiers have theirs.
+            if (t.evade is { } dodge && look.model is ModelKind.Helicopter or ModelKind.Plane)
+                AddEvade(c.StateMachine, AircraftClips.Evade(look.model == ModelKind.Helicopter, dodge.seconds));
+        }
         float period = entry.attackSpeed > 0f ? 1f / entry.attackSpeed : 1f;
         Pace(c.StateMachine, MathF.Max(KindRegistry.MIN_ATTACK_SECONDS, period));
         return c;
@@ -37,7 +42,17 @@ public static class KindAnimation
     private static KindArm FirstArm(KindTraits t) => t.weapons.Count > 0 ? t.weapons[0].arm : KindArm.Ranged;
 
     /// <summary>Idle, run, attack, evade and dead; the attack clip raises the event of the kind's first weapon.</summary>
-    private static AnimatorController Plain(string name, KindArm arm)
+    /// <summary>Seconds of a plain controller's evade move when the kind sets none.</summary>
+    public const float PLAIN_EVADE_SECONDS = 0.6f;
+
+    private static void AddEvade(AnimatorStateMachine sm, AnimationClip clip)
+    {
+        AnimatorState evade = sm.AddState("Evade", clip);
+        evade.AddTransition(sm.DefaultState!).WithExitTime(1f);
+        sm.AddAnyStateTransition(evade).If("Evade");
+    }
+
+    private static AnimatorController Plain(string name, KindArm arm, float evadeSeconds)
     {
         var c = new AnimatorController(name);
         c.AddBool("Move").AddBool("Attack").AddInt("Speed").AddTrigger("Die").AddTrigger("Evade")
@@ -61,7 +76,7 @@ public static class KindAnimation
                 break;
         }
         AnimatorState attack = sm.AddState("Attack", clip.Build()).WithSpeed(1f, "AttackSpeedMultiplier");
-        AnimatorState evade = sm.AddState("Evade", new AnimationClipBuilder("Evade", 0.6f).Event(0.6f, "AnimationEvent_ResetEvade").Build());
+        AnimatorState evade = sm.AddState("Evade", new AnimationClipBuilder("Evade", evadeSeconds).Event(evadeSeconds, "AnimationEvent_ResetEvade").Build());
         AnimatorState dead = sm.AddState("Dead");
         sm.DefaultState = idle;
         idle.AddTransition(run).If("Move");

@@ -125,9 +125,11 @@ public static class KindArms
         }
         if (w.flame)
         {
-            // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan.
-            Entity jet = scene.CreateEntity("Flames", start.Transform);
-            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize);
+            // The jet is the weapon's side effect; the burning itself is the short-lived shots of its fan. It sits
+            // beside the muzzle, not under it: the muzzle is the reload visual, hidden between reloads.
+            Entity jet = scene.CreateEntity("Flames", g.Transform);
+            jet.Transform.LocalPosition = V(w.muzzle);
+            ParticleSystem fire = BattleEffects.Flames(jet, w.flameSize, w.flameSeconds);
             g.AddComponent(new WeaponSideEffects { playParticle = true, particlePlayer = fire, particleEnemy = fire, time = w.flameSeconds });
         }
         else if (w.type == WeaponRanged.RangedWeaponType.GUN)
@@ -211,7 +213,7 @@ public static class KindArms
             for (int i = 0; i < p.levels.Length; i++) items[i] = BattleWeaponsSetup.ProjectileTemplate(runtime, $"{p.tag}_L{i + 1}", p.levels[i]);
             Entity e = scene.CreateEntity(p.tag);
             e.Tag = p.tag;
-            e.AddComponent(new BasicPoolManager { item_level1 = items[0], item_level2 = items[1], item_level3 = items[2], startNumber = p.startNumber });
+            e.AddComponent(new BasicPoolManager { item_level1 = items[0], item_level2 = items[1], item_level3 = items[2], startNumber = p.startNumber, perShooter = p.perShooter });
         }
         if (runtime.FindWithTag("Particles_Manager") == null) BattleWeaponsSetup.SharedEffects(scene, content.impactEffects, content.muzzleEffects);
         if (runtime.FindWithTag("AudioBattleManager") == null) BattleWeaponsSetup.SoundEmitters(scene, content);

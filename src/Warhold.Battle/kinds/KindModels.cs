@@ -64,6 +64,12 @@ public static class KindModels
             return _names;
         }
 
+        public void AddParts(string name, ModelBuilder b, Entity root)
+        {
+            if (!Enum.TryParse(name, out Army kind) || kind == Army.None || !_reader.Has(kind)) return;
+            foreach (string part in _reader.Read(kind).Traits.parts) KindShapes.AddPart(part, b, root);
+        }
+
         public TemplateData? Find(string name)
         {
             if (!Enum.TryParse(name, out Army kind) || kind == Army.None || kind.ToString() != name || !_reader.Has(kind)) return null;
@@ -73,7 +79,7 @@ public static class KindModels
     }
 
     /// <summary>Builds the model of <paramref name="d"/> (or the named kind shape) onto <paramref name="root"/>; returns its troop model.</summary>
-    public static TroopModel Build(Entity root, TemplateData d, ModelMaterials materials, string shape = "")
+    public static TroopModel Build(Entity root, TemplateData d, ModelMaterials materials, string shape = "", IReadOnlyList<string>? parts = null)
     {
         var b = new ModelBuilder(root.Scene!, materials, d.name);
         List<Transform> bones;
@@ -96,6 +102,7 @@ public static class KindModels
                 bones = SoldierModel.Build(b, root, d.weapon);
                 break;
         }
+        foreach (string part in parts ?? Array.Empty<string>()) KindShapes.AddPart(part, b, root);
         ModelKit.AddBoxCenter(root, d.BoxSize);
         ModelKit.AddShadow(root, materials, d.shadowSize[0], d.shadowSize[1]);
         if (d.explosionSize > 0f) ModelKit.AddExplosionParticles(root, new Vector3(0f, 1f, 0f), d.explosionSize);

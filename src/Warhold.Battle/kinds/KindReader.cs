@@ -109,6 +109,10 @@ public sealed class KindReader
         KindTraits traits = f.traits with { army = kind, weapons = f.weapons.ToArray() };
         traits.Validate(who, Pools());
         f.model.Validate(file);
+        bool aircraftKit = traits.shape.Length == 0 && f.model.model is ModelKind.Helicopter or ModelKind.Plane;
+        for (int i = 0; i < traits.parts.Count; i++)
+            if (KindShapes.NeedsAircraftKit(traits.parts[i]) && !aircraftKit)
+                throw new ContentException($"{who}: 'traits.parts[{i}]': '{traits.parts[i]}' hangs on the kit helicopter's or plane's fuselage, which this kind's model has not.");
         return new KindDescription(kind, file, f.stats, traits, f.model);
     }
 

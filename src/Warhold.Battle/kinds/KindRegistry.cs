@@ -18,6 +18,12 @@ public sealed class KindRegistry
     /// <summary>Height above the ground at which flying kinds are placed.</summary>
     public const float AIR_HEIGHT = 7f;
 
+    /// <summary>Name of the child holding a crashing kind's crash volume.</summary>
+    public const string CRASH_VOLUME = "Crash Volume";
+
+    /// <summary>Name of the child holding a dodging kind's evade volume.</summary>
+    public const string EVADE_VOLUME = "Evade Volume";
+
     /// <summary>Shortest attack clip, so very fast firers still raise one event per clip.</summary>
     public const float MIN_ATTACK_SECONDS = 0.1f;
 
@@ -31,9 +37,9 @@ public sealed class KindRegistry
 
     /// <summary>
     /// A factory whose stats come from <paramref name="catalogue"/> and traits and looks from the kinds behind
-    /// <paramref name="traits"/>; <paramref name="contentRoot"/> is not needed any more (the views were read from theirs).
+    /// <paramref name="traits"/>.
     /// </summary>
-    public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, string? contentRoot = null, ModelMaterials? materials = null)
+    public KindRegistry(Runtime runtime, TroopCatalogue catalogue, KindTraitsTable traits, ModelMaterials? materials = null)
         : this(runtime, traits.Kinds, catalogue, traits, materials)
     {
     }
@@ -76,7 +82,7 @@ public sealed class KindRegistry
 
         Entity root = _runtime.Templates.CreateEntity(kind.ToString());
         root.Tag = TroopLayers.TAG_PLAYER;
-        KindModels.Build(root, look, Materials, t.shape);
+        KindModels.Build(root, look, Materials, t.shape, t.parts);
         if (t.scale != 1f) root.Transform.LocalScale = new Vector3(t.scale);
 
         Vector3 box = look.BoxSize * t.scale;
@@ -94,6 +100,8 @@ public sealed class KindRegistry
         {
             health = entry.health,
             hitDistance = reach,
+            hasSpecialGroundWeapon = t.groundHitDistance > 0f,
+            hitDistanceForGround = t.groundHitDistance > 0f ? t.groundHitDistance : reach,
             walkDistance = t.WalkDistance(reach),
             timeBetweenAttacks = 0f,
             isFlyingTroop = entry.isAirTroop,
@@ -103,8 +111,14 @@ public sealed class KindRegistry
             // A shot-down aircraft falls as a body until its wreck lands.
             keepDestroyedCollider = entry.isAirTroop,
         });
-        if (t.locomotion == KindLocomotion.Plane) root.AddComponent(new PlaneMovement());
-        else root.AddComponent(new ClassicMovement { isStationary = t.stationary });
+        switch (t.locomotion)
+        {
+            case KindLocomotion.Plane: root.AddComponent(new PlaneMovement()); break;
+            case KindLocomotion.Ram: root.AddComponent(new RamMovement { lookAtRightDist = t.lookAtRightDist }); break;
+            default: root.AddComponent(new ClassicMovement { isStationary = t.stationary }); break;
+        }
+        if (t.crash is { } crash) CrashVolume(root, crash, box / t.scale);
+        BotEvadeTrigger? evade = t.evade is { } dodge ? EvadeVolume(root, dodge, box.Y * 0.5f / t.scale) : null;
         KindArms.Arm(root, t, entry);
         KindArms.AddTurret(root, t);
         root.AddComponent(new BotAudio { audioType = t.sound });
@@ -119,7 +133,36 @@ public sealed class KindRegistry
         KindArms.AddDeath(root, look);
         root.AddComponent(new BotAnimation { hasDieAnimation = t.shape.Length == 0 && look.animation.hasDieAnimation });
         // The hub last: it finds the others when the copy wakes.
-        root.AddComponent(new AllReferencesManager());
+        root.AddComponent(new AllReferencesManager { botEvade = evade });
         return root;
+    }
+
+    /// <summary>
+    /// The crash component on a trigger volume a little larger than the body: troops move as kinematic bodies,
+    /// which never report touching each other, so the volume hears the bumps.
+    /// </summary>
+    private void CrashVolume(Entity root, KindCrash crash, Vector3 body)
+    {
+        Entity v = _runtime.Templates.CreateEntity(CRASH_VOLUME, root.Transform);
+        v.AddComponent(new BoxCollider
+        {
+            Size = body + new Vector3(0.4f, 0f, 0.6f),
+            Center = new Vector3(0f, body.Y * 0.5f, 0f),
+            IsTrigger = true,
+        });
+        v.AddComponent(new BotCrash { start_damage = crash.startDamage, receive_damage = crash.receiveDamage, timeBetween_Collide = crash.timeBetween });
+    }
+
+    /// <summary>The volume around the body that sets off an evade when enemy fire enters it (its layer is set by side when armed).</summary>
+    private BotEvadeTrigger EvadeVolume(Entity root, KindEvade evade, float centreY)
+    {
+        Entity v = _runtime.Templates.CreateEntity(EVADE_VOLUME, root.Transform);
+        var box = v.AddComponent(new BoxCollider
+        {
+            Size = new Vector3(evade.size[0], evade.size[1], evade.size[2]),
+            Center = new Vector3(0f, centreY, 0f),
+            IsTrigger = true,
+        });
+        return v.AddComponent(new BotEvadeTrigger { boxCol = box, timeBetweenEvade = evade.timeBetween });
     }
 }

@@ -8,15 +8,15 @@ namespace Warhold.Kinds;
 
 /// <summary>
 /// Shapes for the kinds the model kit's soldier, tank, helicopter and plane do not fit: an airship, a walking
-/// robot, a quadcopter drone, a flying wing and a truck. Each builds an intact "Body" and a switched-off "Wreck",
+/// robot, a quadcopter drone, a flying wing, a truck and a twin-engined bomber. Each builds an intact "Body" and a switched-off "Wreck",
 /// team parts in the side's colour, as the kit's models do.
 /// </summary>
 public static partial class KindShapes
 {
-    public const string AIRSHIP = "Airship", ROBOT = "Robot", QUADCOPTER = "Quadcopter", FLYING_WING = "FlyingWing", TRUCK = "Truck";
+    public const string AIRSHIP = "Airship", ROBOT = "Robot", QUADCOPTER = "Quadcopter", FLYING_WING = "FlyingWing", TRUCK = "Truck", BOMBER = "Bomber";
     public const string FLAK_GUN = "FlakGun", MORTAR_TEAM = "MortarTeam", HOWITZER = "Howitzer", CARRIER = "Carrier", MISSILE_JEEP = "MissileJeep", ROCKET_TRUCK = "RocketTruck";
 
-    public static bool IsKnown(string shape) => shape is AIRSHIP or ROBOT or QUADCOPTER or FLYING_WING or TRUCK
+    public static bool IsKnown(string shape) => shape is AIRSHIP or ROBOT or QUADCOPTER or FLYING_WING or TRUCK or BOMBER
         or FLAK_GUN or MORTAR_TEAM or HOWITZER or CARRIER or MISSILE_JEEP or ROCKET_TRUCK;
 
     /// <summary>Builds the named shape; its wreck is null for a shape that sinks instead of breaking.</summary>
@@ -27,6 +27,7 @@ public static partial class KindShapes
         QUADCOPTER => Quadcopter(b, root),
         FLYING_WING => FlyingWing(b, root),
         TRUCK => Truck(b, root),
+        BOMBER => Bomber(b, root),
         FLAK_GUN => FlakGun(b, root),
         MORTAR_TEAM => MortarTeam(b, root),
         HOWITZER => Howitzer(b, root),
@@ -116,19 +117,52 @@ public static partial class KindShapes
     {
         Entity body = b.Bone(root, TankModel.BODY, 0f, 0f, 0f);
         Entity f = b.Bone(body, "Wing", 0f, AircraftModel.PLANE_HEIGHT, 0f);
-        // A flat arrowhead: two swept wing halves meeting at a low centre body, sawtooth trailing edge.
-        b.Box(f, ModelSlot.Team, 0f, 0f, 0.2f, 1.6f, 0.4f, 3.6f);
+        // A broad flat boomerang with no fuselage and no tail: two deep swept halves meeting at a blunt nose over a
+        // low hump, a dark sawtooth along the trailing edge and dark leading edges.
+        b.Box(f, ModelSlot.Team, 0f, 0.05f, 0.4f, 2.2f, 0.5f, 3.2f);
+        b.Box(f, ModelSlot.Glass, 0f, 0.34f, 1.3f, 0.9f, 0.1f, 0.5f);
         foreach (float s in new[] { -1f, 1f })
         {
-            b.Box(f, ModelSlot.Team, s * 2.1f, -0.05f, -0.5f, 3.6f, 0.14f, 1.6f, new Vector3(0f, s * 32f, 0f));
-            b.Box(f, ModelSlot.TeamDark, s * 0.9f, -0.05f, -1.4f, 1.0f, 0.15f, 0.8f, new Vector3(0f, -s * 32f, 0f));
+            b.Box(f, ModelSlot.Team, s * 2.9f, -0.05f, -0.6f, 5.2f, 0.16f, 2.6f, new Vector3(0f, s * 35f, 0f));
+            b.Box(f, ModelSlot.TeamDark, s * 2.65f, -0.02f, 0.55f, 5.4f, 0.17f, 0.35f, new Vector3(0f, s * 35f, 0f));
+            foreach (float k in new[] { 0.9f, 3.1f })
+                b.Box(f, ModelSlot.TeamDark, s * k, -0.04f, -1.9f - (k - 0.9f) * 0.35f, 1.5f, 0.18f, 0.9f, new Vector3(0f, -s * 35f, 0f));
         }
-        b.Box(f, ModelSlot.Glass, 0f, 0.25f, 1.2f, 0.5f, 0.12f, 0.6f);
         Entity wreck = b.Bone(root, TankModel.WRECK, 0f, 0f, 0f);
         b.MarkWreck(wreck);
         Entity w = b.Bone(wreck, "Wing_Wreck", 0f, 0.3f, 0f, new Vector3(6f, 25f, 12f));
-        b.Box(w, ModelSlot.Char, 0f, 0f, 0.2f, 1.6f, 0.4f, 3.6f);
-        b.Box(w, ModelSlot.Team, -2.1f, -0.05f, -0.5f, 3.6f, 0.14f, 1.6f, new Vector3(0f, -32f, 0f));
+        b.Box(w, ModelSlot.Char, 0f, 0.05f, 0.4f, 2.2f, 0.5f, 3.2f);
+        b.Box(w, ModelSlot.Team, -2.9f, -0.05f, -0.6f, 5.2f, 0.16f, 2.6f, new Vector3(0f, -35f, 0f));
+        wreck.SetActive(false);
+        return (new List<Transform> { f.Transform }, wreck);
+    }
+
+    private static (List<Transform>, Entity) Bomber(ModelBuilder b, Entity root)
+    {
+        Entity body = b.Bone(root, TankModel.BODY, 0f, 0f, 0f);
+        Entity f = b.Bone(body, "Fuselage", 0f, AircraftModel.PLANE_HEIGHT, 0f);
+        // A long slab-sided fuselage with a glazed nose, a straight wing carrying two engines with their propellers
+        // ahead of it, and a tailplane with a fin at each end: twin engines and twin tails, where the fighter has one of each.
+        b.Box(f, ModelSlot.Team, 0f, 0f, 0f, 1.0f, 1.1f, 6.0f);
+        b.Sphere(f, ModelSlot.Glass, new Vector3(0f, 0f, 3.05f), new Vector3(0.5f, 0.5f, 0.6f));
+        b.Box(f, ModelSlot.Glass, 0f, 0.6f, 1.6f, 0.7f, 0.2f, 0.8f);
+        b.Box(f, ModelSlot.Team, 0f, 0.35f, 0.6f, 10.0f, 0.14f, 1.6f);
+        b.Box(f, ModelSlot.Dark, 0f, -0.56f, 0.2f, 0.7f, 0.04f, 2.0f);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            b.Box(f, ModelSlot.TeamDark, s * 4.7f, 0.35f, 0.6f, 0.6f, 0.15f, 1.4f);
+            b.Tube(f, ModelSlot.TeamDark, new Vector3(s * 1.9f, 0.2f, 1.0f), 0.38f, 2.6f, 8);
+            b.Box(f, ModelSlot.Dark, s * 1.9f, 0.2f, 2.35f, 0.14f, 1.9f, 0.04f);
+            b.Box(f, ModelSlot.Dark, s * 1.9f, 0.2f, 2.35f, 1.9f, 0.14f, 0.04f);
+            b.Box(f, ModelSlot.TeamDark, s * 1.75f, 0.6f, -2.9f, 0.1f, 1.1f, 0.8f);
+        }
+        b.Box(f, ModelSlot.Team, 0f, 0.2f, -2.9f, 3.6f, 0.1f, 0.9f);
+        Entity wreck = b.Bone(root, TankModel.WRECK, 0f, 0f, 0f);
+        b.MarkWreck(wreck);
+        Entity w = b.Bone(wreck, "Fuselage_Wreck", 0f, 0.5f, 0f, new Vector3(8f, 20f, 18f));
+        b.Box(w, ModelSlot.Char, 0f, 0f, 0f, 1.0f, 1.1f, 6.0f);
+        b.Box(w, ModelSlot.Team, -2.5f, 0.3f, 0.6f, 5.0f, 0.14f, 1.6f);
+        b.Box(w, ModelSlot.Char, 2.0f, 0.2f, 0.8f, 3.4f, 0.14f, 1.5f, new Vector3(0f, 0f, -14f));
         wreck.SetActive(false);
         return (new List<Transform> { f.Transform }, wreck);
     }

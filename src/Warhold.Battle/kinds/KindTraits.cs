@@ -5,7 +5,7 @@ using Warhold.Shared;
 namespace Warhold.Kinds;
 
 /// <summary>How a kind moves on the battlefield.</summary>
-public enum KindLocomotion { Classic, Plane }
+public enum KindLocomotion { Classic, Plane, Ram }
 
 /// <summary>
 /// What makes a kind fight the way it does beyond its catalogue stats ("traits" of its file, and its "weapons"):
@@ -35,6 +35,9 @@ public sealed record KindTraits
     /// <summary>A shape of <see cref="KindShapes"/> that replaces the model kit's model; empty for the kit's.</summary>
     public string shape { get; init; } = "";
 
+    /// <summary>Parts of <see cref="KindShapes"/> added to the model so kinds sharing it read apart.</summary>
+    public IReadOnlyList<string> parts { get; init; } = Array.Empty<string>();
+
     /// <summary>Size of the model relative to its authored shape.</summary>
     public float scale { get; init; } = 1f;
 
@@ -43,6 +46,21 @@ public sealed record KindTraits
 
     /// <summary>...or this share of its reach when that is farther.</summary>
     public float walkDistanceShare { get; init; } = 0.5f;
+
+    /// <summary>
+    /// The reach against ground troops when it differs from the catalogue's (a bomber with a gun for aircraft holds
+    /// over ground targets, where its bombs fall); 0 for the catalogue's reach against everything.
+    /// </summary>
+    public float groundHitDistance { get; init; }
+
+    /// <summary>Ram: how far beside its target (to its left) it aims, so it charges past and through.</summary>
+    public float lookAtRightDist { get; init; }
+
+    /// <summary>Crash damage when its body bumps into an enemy; null for a kind that does not crash.</summary>
+    public KindCrash? crash { get; init; }
+
+    /// <summary>Dodging enemy fire; null for a kind that does not evade.</summary>
+    public KindEvade? evade { get; init; }
 
     /// <summary>Push of its blows on what they hit.</summary>
     public float attackForce { get; init; } = 5f;
@@ -64,10 +82,17 @@ public sealed record KindTraits
             weapons[i].Validate(who, $"weapons[{i}]", pools);
         }
         if (shape.Length > 0 && !KindShapes.IsKnown(shape)) throw new ContentException($"{who}: 'traits.shape': there is no shape '{shape}'.");
+        if (parts == null) throw new ContentException($"{who}: 'traits.parts' must be a list.");
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] == null || !KindShapes.IsKnownPart(parts[i])) throw new ContentException($"{who}: 'traits.parts[{i}]': there is no model part '{parts[i]}'.");
         if (!(scale > 0f) || scale > 10f) throw new ContentException($"{who}: 'traits.scale' must lie in (0, 10].");
         if (!(minWalkDistance >= 0f) || !float.IsFinite(minWalkDistance)) throw new ContentException($"{who}: 'traits.minWalkDistance' must be a number not below 0.");
         if (!(walkDistanceShare >= 0f) || walkDistanceShare > 1f) throw new ContentException($"{who}: 'traits.walkDistanceShare' must lie in 0..1.");
         if (!(attackForce >= 0f) || !float.IsFinite(attackForce)) throw new ContentException($"{who}: 'traits.attackForce' must be a number not below 0.");
+        if (!(groundHitDistance >= 0f) || groundHitDistance > 200f) throw new ContentException($"{who}: 'traits.groundHitDistance' must lie in 0..200.");
+        if (!float.IsFinite(lookAtRightDist) || MathF.Abs(lookAtRightDist) > 20f) throw new ContentException($"{who}: 'traits.lookAtRightDist' must lie in -20..20.");
+        crash?.Validate(who);
+        evade?.Validate(who);
     }
 }
 

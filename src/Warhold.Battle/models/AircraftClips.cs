@@ -11,7 +11,7 @@ namespace Warhold.Models;
 /// </summary>
 public static class AircraftClips
 {
-    public const string IDLE = "Idle", DRIVE = "Fly", FIRE = "Fire";
+    public const string IDLE = "Idle", DRIVE = "Fly", FIRE = "Fire", EVADE = "Evade";
     public const float FIRE_SHOT = 0.05f;
 
     private static void Spinners(AnimationClipBuilder c, bool helicopter, float turns)
@@ -46,6 +46,18 @@ public static class AircraftClips
         Spinners(c, helicopter, 10f);
         // A helicopter dips its nose into forward flight; a plane banks gently.
         Bob(c, helicopter, 2f, 0.12f, helicopter ? 3f : 6f, helicopter ? 8f : 0f);
+        return c.Build();
+    }
+
+    /// <summary>The dodge: a full roll of the fuselage; its end event finishes the evade.</summary>
+    public static AnimationClip Evade(bool helicopter, float seconds)
+    {
+        var c = new AnimationClipBuilder(EVADE, seconds);
+        Spinners(c, helicopter, 3f * seconds);
+        var rest = new Vector3(0f, helicopter ? AircraftModel.HELI_HEIGHT : AircraftModel.PLANE_HEIGHT, 0f);
+        c.Bone(AircraftModel.FUSELAGE).Position(0f, rest).Position(seconds, rest);
+        for (int i = 0; i <= 4; i++) c.Rotation(seconds * i / 4f, Rotation.Euler(0f, 0f, 90f * i));
+        c.Event(seconds, "AnimationEvent_ResetEvade");
         return c.Build();
     }
 

@@ -126,6 +126,7 @@ public sealed class TroopTemplates
                 controller = TroopControllers.Soldier(d.name, d.animation, Showcase);
                 break;
         }
+        _kinds?.AddParts(d.name, b, root);
         ModelKit.AddBoxCenter(root, d.BoxSize);
         ModelKit.AddShadow(root, Materials, shadow.X, shadow.Y);
         if (d.idleAudio) ModelKit.AddIdleAudio(root, new Vector3(0f, 1f, -d.BoxSize.Z * 0.3f));

@@ -69,7 +69,8 @@ public sealed partial class AllReferencesManager : Component
         e.GetComponents(_scratchDeaths);
         botRagdollDeath = _scratchDeaths.Count == 0 ? Array.Empty<IBotRagdollDeath>() : _scratchDeaths.ToArray();
         botAudio = e.GetComponent<IBotAudio>();
-        botCrash = e.GetComponent<BotCrash>();
+        // On the root, or on the volume around the body that hears the bumps of a kinematic troop.
+        botCrash = e.GetComponent<BotCrash>() ?? e.GetComponentInChildren<BotCrash>(includeInactive: true);
         thisTR = Transform;
         thisRB = e.GetComponent<Rigidbody>();
         thisAnimator = e.GetComponent<Animator>();
@@ -184,7 +185,13 @@ public sealed partial class AllReferencesManager : Component
         bool player = IsPlayer();
         botAttack?.InitWeapons(player);
         botCrash?.InitBot(this, Transform, player);
-        botEvade?.InitBot(this, Transform);
+        if (botEvade != null)
+        {
+            // The volume meets only the other side's fire: its own shots leave through it.
+            int layer = TroopLayers.NameToLayer(Runtime, player ? TroopLayers.EVADE : TroopLayers.EVADE2);
+            if (layer >= 0) botEvade.Entity.Layer = layer;
+            botEvade.InitBot(this, Transform);
+        }
         Entity.GetComponentsInChildren(_scratchColliders);
         foreach (Collider c in _scratchColliders) c.Enabled = true;
     }

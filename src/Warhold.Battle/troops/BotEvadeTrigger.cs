@@ -25,10 +25,13 @@ public sealed class BotEvadeTrigger : Component
     protected override void OnTriggerEnter(Collider other) => OnVolumeEntered(other);
 
     /// <summary>Another collider entered the volume.</summary>
-    public void OnVolumeEntered(Collider other)
+    public void OnVolumeEntered(Collider other) => OnVolumeEntered(other.Transform);
+
+    /// <summary>Something entered the volume: another collider, or a projectile's sweep.</summary>
+    public void OnVolumeEntered(Transform other)
     {
         if (referencesManager?.botMovement is not { } movement || !movement.CanPlay()) return;
-        if (other.Transform == thisParent) return;
+        if (other == thisParent) return;
         if (Time.GameTime - lastTimeEvade < timeBetweenEvade) return;
         lastTimeEvade = Time.GameTime;
         EvadeBegin();

@@ -14,6 +14,10 @@ public static class TroopLayers
     /// <summary>A dead troop's own bodies: they meet the ground, never a troop or a shot.</summary>
     public const string WRECK = "Wreck";
 
+    /// <summary>Evade volumes of the player side ("Evade") and of the enemy side ("Evade2"): they meet only the other side's fire.</summary>
+    public const string EVADE = "Evade";
+    public const string EVADE2 = "Evade2";
+
     public const string TAG_PLAYER = "Player";
     public const string TAG_GROUND = "Ground";
     public const string TAG_BARRIER = "Barrier";

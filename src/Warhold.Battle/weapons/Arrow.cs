@@ -37,8 +37,7 @@ public sealed class Arrow : Projectile
 
     protected override void FixedUpdate()
     {
-        if (stoped || thisRB == null) return;
-        // The transform, not the body: a copy placed while switched on has not reached the simulation yet.
+        if (stoped) return;
         Vector3 p = Transform.Position;
         if (p.Y <= 0f)
         {
@@ -46,12 +45,11 @@ public sealed class Arrow : Projectile
             return;
         }
         Quaternion r = Transform.Rotation;
-        thisRB.Position = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
         float a = rotateSpeed * STEP_FACTOR;
-        thisRB.Rotation = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
+        MoveTo(p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR), Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r));
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Touch(Collider other)
     {
         if (stoped) return;
         Entity e = other.Entity;

@@ -35,6 +35,8 @@ public sealed class BasicPoolManager : Component, IPoolManager
     public Entity? item_level2;
     public Entity? item_level3;
     public int startNumber;
+    /// <summary>Copies set aside per barrel drawing from the pool at a level when a battle begins (see <see cref="Reserve"/>).</summary>
+    public float perShooter;
 
     // State.
     [NotCloned] public List<PoolData> list_level1 = new();
@@ -87,8 +89,24 @@ public sealed class BasicPoolManager : Component, IPoolManager
             bomb = copy.GetComponent<Bomb>(),
         };
         copy.SetActive(false);
+        copy.GetComponent<Projectile>()?.Prepare();
         ListOf(level).Add(pd);
         return pd;
+    }
+
+    /// <summary>
+    /// Makes copies of the level until it holds enough for <paramref name="barrels"/> weapon barrels, so the
+    /// battle's shots find free copies instead of growing the pool (and copying a template) mid-battle.
+    /// Returns the copies made.
+    /// </summary>
+    public int Reserve(int level, int barrels)
+    {
+        int l = EffectiveLevel(level);
+        List<PoolData> list = ListOf(l);
+        int wanted = (int)MathF.Ceiling(perShooter * Math.Max(0, barrels));
+        int made = 0;
+        while (list.Count < wanted && AddToList(l) != null) made++;
+        return made;
     }
 
     /// <summary>A copy at the template's own scale.</summary>

@@ -95,13 +95,14 @@ public static class BattleEffects
         return ps;
     }
 
-    /// <summary>A flamethrower's jet: a fast cone of fire that turns to smoke; keeps burning while played.</summary>
-    public static ParticleSystem Flames(Entity e, float reach = 1f)
+    /// <summary>A flamethrower's jet: a fast cone of fire that turns to smoke, for its seconds per play (or while played).</summary>
+    public static ParticleSystem Flames(Entity e, float reach = 1f, float seconds = 0f)
     {
         return Add(e, new ParticleSystem
         {
-            Duration = 1f,
-            Looping = true,
+            // A burst per shot when given its seconds, else a steady jet until stopped.
+            Duration = seconds > 0f ? seconds : 1f,
+            Looping = !(seconds > 0f),
             EmissionRate = 70f,
             MaxParticles = 120,
             StartLifetime = new MinMax(0.35f, 0.6f),

@@ -32,6 +32,13 @@ public sealed class PoolContent
     public WeaponRanged.RangedWeaponType? weapon;
 
     public int startNumber;
+
+    /// <summary>
+    /// Copies set aside per weapon barrel that draws from the pool at a level, before the battle's first frame:
+    /// enough for the shots of a whole army in flight at once, so the pool does not grow mid-battle.
+    /// </summary>
+    public float perShooter;
+
     public ProjectileDescription[] levels = Array.Empty<ProjectileDescription>();
 }
 
@@ -54,6 +61,7 @@ public sealed class BattleWeaponsContent
         {
             if (string.IsNullOrWhiteSpace(p.tag)) throw new ContentException($"Content file '{file}': a pool has no 'tag'.");
             if (p.startNumber < 0) throw new ContentException($"Content file '{file}': pool '{p.tag}' has a negative 'startNumber'.");
+            if (!(p.perShooter >= 0f) || p.perShooter > 16f) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs a 'perShooter' from 0 to 16.");
             if (p.levels.Length is < 1 or > 3) throw new ContentException($"Content file '{file}': pool '{p.tag}' needs 1 to 3 'levels'.");
             foreach (ProjectileDescription s in p.levels)
             {
@@ -141,8 +149,6 @@ public static class BattleWeaponsSetup
     {
         Entity t = runtime.Templates.CreateEntity(name);
         bool bomb = s.kind == "Bomb";
-        t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = bomb, Mass = bomb ? 50f : 1f });
-        t.AddComponent(new SphereCollider { Radius = s.radius, IsTrigger = true });
         Entity mesh = runtime.Templates.CreateEntity("Mesh", t.Transform);
         var look = new Material($"{name} shell", new Color(s.color[0], s.color[1], s.color[2]))
         {
@@ -158,18 +164,20 @@ public static class BattleWeaponsSetup
                     explosionRadius = s.explosionRadius,
                     penetration = s.penetration,
                     disableAfterTime = s.disableAfterTime,
+                    radius = s.radius,
                     mesh_go = mesh,
                     explosionParticle = BattleEffects.Explosion(fx, 1.3f),
                 });
                 break;
             case "Arrow":
-                t.AddComponent(new Arrow { rotateSpeed = s.rotateSpeed, disableAfterTime = s.disableAfterTime, mesh_go = mesh });
+                t.AddComponent(new Arrow { rotateSpeed = s.rotateSpeed, disableAfterTime = s.disableAfterTime, radius = s.radius, mesh_go = mesh });
                 break;
             default:
                 t.AddComponent(new Bullet
                 {
                     rotateSpeed = s.rotateSpeed,
                     disableAfterTime = s.disableAfterTime,
+                    radius = s.radius,
                     particleType = s.particleType,
                     mesh_go = mesh,
                     scale_trans = mesh.Transform,

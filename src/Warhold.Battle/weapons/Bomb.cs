@@ -6,7 +6,7 @@ using Warhold.Troops;
 namespace Warhold.Weapons;
 
 /// <summary>
-/// A bomber's bomb: released with no velocity, it falls under gravity, passes through troops and explodes on the
+/// A bomber's bomb: released with no velocity, it falls under the world's gravity (moved by itself, no body), passes through troops and explodes on the
 /// ground, damaging every live enemy within its radius, whatever their splash immunity.
 /// </summary>
 public sealed class Bomb : Projectile
@@ -23,13 +23,9 @@ public sealed class Bomb : Projectile
 
     // State.
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
+    [NotCloned] public Vector3 velocity;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        explosionColliders = SplashBuffer(penetration);
-        if (thisRB != null) thisRB.IsKinematic = true;
-    }
+    protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
     public void InitStats(float damage, float speed, float force)
     {
@@ -41,34 +37,25 @@ public sealed class Bomb : Projectile
 
     public void Begin()
     {
-        if (thisRB != null)
-        {
-            thisRB.IsKinematic = false;
-            thisRB.Velocity = Vector3.Zero;
-            thisRB.AngularVelocity = Vector3.Zero;
-        }
+        velocity = Vector3.Zero;
         Launch();
-    }
-
-    public override void Stop()
-    {
-        if (thisRB != null) thisRB.IsKinematic = true;
-        base.Stop();
-    }
-
-    public override void PrepareStop()
-    {
-        if (thisRB != null) thisRB.IsKinematic = true;
-        base.PrepareStop();
     }
 
     protected override void FixedUpdate()
     {
         if (stoped) return;
-        if (Transform.Position.Y < MIN_HEIGHT) Stop();
+        Vector3 p = Transform.Position;
+        if (p.Y < MIN_HEIGHT)
+        {
+            Stop();
+            return;
+        }
+        float dt = Time.FixedDeltaTime;
+        velocity += (Runtime.GetSystem<PhysicsWorld>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * dt;
+        MoveTo(p + velocity * dt, Transform.Rotation);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Touch(Collider other)
     {
         if (stoped) return;
         Entity e = other.Entity;

@@ -33,11 +33,7 @@ public sealed class Bullet : Projectile
     [NotCloned] public Transform? thisParent;
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
 
-    protected override void Awake()
-    {
-        base.Awake();
-        explosionColliders = SplashBuffer(penetration);
-    }
+    protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
     public void InitStats(float damage, float speed, float force)
     {
@@ -65,8 +61,7 @@ public sealed class Bullet : Projectile
 
     protected override void FixedUpdate()
     {
-        if (stoped || thisRB == null) return;
-        // The transform, not the body: a copy placed while switched on has not reached the simulation yet.
+        if (stoped) return;
         Vector3 p = Transform.Position;
         if (p.Y <= 0f || p.Y > MAX_HEIGHT)
         {
@@ -74,15 +69,16 @@ public sealed class Bullet : Projectile
             return;
         }
         Quaternion r = Transform.Rotation;
-        thisRB.Position = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
+        Vector3 next = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
         if (rotateSpeed > 0f)
         {
             float a = rotateSpeed * STEP_FACTOR;
-            thisRB.Rotation = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
+            r = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
         }
+        MoveTo(next, r);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Touch(Collider other)
     {
         if (stoped) return;
         Entity e = other.Entity;

@@ -5,7 +5,8 @@ using Warhold.Troops;
 namespace Warhold.Weapons;
 
 /// <summary>
-/// What the three projectile kinds share: the pooled body moved by the projectile itself, the trigger volume,
+/// What the three projectile kinds share: the move of each physics step as a swept sphere against what its layer
+/// meets (no body of its own, so pool copies cost the physics world nothing and nothing is tunnelled through),
 /// the owner's side and layer, the hit hand-over by collider name, and the fade-out that leaves a spent
 /// projectile inert at its impact point for a while before it frees its pool copy.
 /// </summary>
@@ -17,15 +18,14 @@ public abstract class Projectile : Component
     // Settings.
     public float disableAfterTime;
     public Entity? mesh_go;
+    /// <summary>Radius of the swept sphere that meets troops, ground and barriers.</summary>
+    public float radius = 0.2f;
 
     // State.
     [NotCloned] public float force = 5f;
     [NotCloned] public float damage = 10f;
     [NotCloned] public bool isPlayer;
-    [NotCloned] public Rigidbody? thisRB;
     [NotCloned] public Transform? thisTR;
-    [NotCloned] public BoxCollider? boxColl;
-    [NotCloned] public SphereCollider? sphereColl;
     [NotCloned] public BotMovement? temp_bot;
     [NotCloned] public bool stoped = true;
 
@@ -34,12 +34,35 @@ public abstract class Projectile : Component
     [NotCloned] private bool _fading;
     [NotCloned] private double _disableAt;
 
+    // What the sweep met this step and the last: a collider counts once from when it is first touched until it
+    // is left, as a trigger volume's enter would. Reused, so a flight allocates nothing.
+    [NotCloned] private Collider[] _hits = Array.Empty<Collider>();
+    [NotCloned] private List<Collider> _touching = new(), _touchingBefore = new();
+    [NotCloned] private int _hitMask;
+
+    /// <summary>Most colliders one step's sweep reports; the nearest are kept.</summary>
+    public const int MAX_TOUCHES = 16;
+
     protected override void Awake()
     {
-        thisRB = GetComponent<Rigidbody>();
         thisTR = Transform;
-        boxColl = GetComponent<BoxCollider>();
-        if (boxColl == null) sphereColl = GetComponent<SphereCollider>();
+        Prepare();
+    }
+
+    /// <summary>
+    /// Makes the buffers a flight and an impact use. A pool calls it when it makes the copy: a copy made switched
+    /// off wakes only when first fired, mid-battle, and would allocate then.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_hits.Length != MAX_TOUCHES) _hits = new Collider[MAX_TOUCHES];
+        if (_touching.Capacity < MAX_TOUCHES) _touching.Capacity = MAX_TOUCHES;
+        if (_touchingBefore.Capacity < MAX_TOUCHES) _touchingBefore.Capacity = MAX_TOUCHES;
+        PrepareBuffers();
+    }
+
+    protected virtual void PrepareBuffers()
+    {
     }
 
     public virtual void InitBot(Transform? parent, bool isPlayer)
@@ -56,10 +79,14 @@ public abstract class Projectile : Component
         Entity.SetActive(false);
     }
 
+    /// <summary>Whether the projectile meets anything on its moves (off while it fades out).</summary>
+    public bool Touches { get; private set; }
+
     public void EnableCollider(bool enable)
     {
-        if (boxColl != null) boxColl.Enabled = enable;
-        else if (sphereColl != null) sphereColl.Enabled = enable;
+        Touches = enable;
+        _touching.Clear();
+        _touchingBefore.Clear();
     }
 
     public void ResetEverything() => Stop();
@@ -93,7 +120,41 @@ public abstract class Projectile : Component
         mesh_go?.SetActive(true);
         EnableCollider(true);
         stoped = false;
+        PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
+        _hitMask = world == null ? 0 : world.Layers.GetCollisionMask(Math.Clamp(Entity.Layer, 0, PhysicsLayers.Count - 1)).Value;
     }
+
+    /// <summary>
+    /// Moves the projectile to its pose after this step and hands what the swept sphere newly met to
+    /// <see cref="Touch"/>, nearest first, until the projectile stops. A volume with an evade move around a troop
+    /// learns that something came in, as it would from any collider entering it.
+    /// </summary>
+    protected void MoveTo(Vector3 position, Quaternion rotation)
+    {
+        Vector3 from = Transform.Position;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (!Touches || _hitMask == 0) return;
+        PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
+        if (world == null) return;
+        int n = world.SweepSphereNonAlloc(from, position, radius, _hits, _hitMask, QueryTriggerInteraction.Collide);
+        (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        _touching.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            _touching.Add(_hits[i]);
+            _hits[i] = null!;
+        }
+        for (int i = 0; i < _touching.Count && !stoped; i++)
+        {
+            Collider c = _touching[i];
+            if (_touchingBefore.Contains(c)) continue;
+            if (c.IsTrigger && c.Entity.GetComponent<BotEvadeTrigger>() is { } evade) evade.OnVolumeEntered(Transform);
+            Touch(c);
+        }
+    }
+
+    /// <summary>The swept sphere newly met <paramref name="other"/> (a troop, the ground, a barrier, a volume).</summary>
+    protected abstract void Touch(Collider other);
 
     /// <summary>The troop that owns a touched body, when it is alive and not on this projectile's side.</summary>
     protected BotMovement? EnemyOf(Collider other)
@@ -111,7 +172,8 @@ public abstract class Projectile : Component
     }
 
     /// <summary>The collider buffer of a splash: at most <paramref name="penetration"/> entries, made once.</summary>
-    protected static Collider[] SplashBuffer(int penetration) => new Collider[Math.Max(0, penetration)];
+    protected static Collider[] SplashBuffer(Collider[] buffer, int penetration)
+        => buffer.Length == Math.Max(0, penetration) ? buffer : new Collider[Math.Max(0, penetration)];
 
     protected int Overlap(Vector3 at, float radius, Collider[] buffer, int layerMask)
     {

@@ -245,6 +245,14 @@ public sealed class WeaponRanged : Component
         return Mathf.Clamp01((distance - minDist) / (maxDist - minDist));
     }
 
+    /// <summary>The pool this weapon's shots come from, and how many projectiles one attack fires (barrels times spread).</summary>
+    public BasicPoolManager? SharedPool(out int shots)
+    {
+        int barrels = hasMultiStartTransforms && multiProjectileStartTransforms.Length > 0 ? multiProjectileStartTransforms.Length : 1;
+        shots = barrels * Math.Max(1, mutlipleAttacks_RotY.Length);
+        return Pool();
+    }
+
     private BasicPoolManager? Pool() => rangedWeaponType switch
     {
         RangedWeaponType.MAIN_MENU_TANK => mainMenu_PoolManager_TankMissile,

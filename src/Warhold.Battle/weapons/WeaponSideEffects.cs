@@ -69,6 +69,8 @@ public sealed class WeaponSideEffects : Component, IWeaponSideEffects
         if (playParticle)
         {
             ParticleSystem? ps = isPlayer ? particlePlayer : particleEnemy;
+            // A burst that has stopped emitting starts again with this shot while its last particles burn out.
+            if (ps is { IsPlaying: true, IsEmitting: false }) ps.Stop();
             ps?.Play();
         }
     }

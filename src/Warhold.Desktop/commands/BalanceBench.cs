@@ -9,9 +9,11 @@ namespace Warhold.Desktop.Commands;
 /// A headless battle of catalogue kinds, N against N, every kind in turn on both sides: simulated seconds per
 /// wall-clock second and bytes allocated per frame once the armies are engaged.
 /// </summary>
-[Bench("kinds", "Headless battle of every catalogue kind mixed, N a side (--size N, default 200; --seconds S).")]
-public sealed class BalanceBench : ICommand
+[Bench("kinds", "Headless battle of every catalogue kind mixed, N a side (--size N, default 200; --seconds S; --json).")]
+public sealed class BalanceBench : ICommand, IBenchWithFigures
 {
+    public BenchFigures Figures { get; set; } = new();
+
     public int Run(string[] args)
     {
         var options = new Options(args, new[] { "--size", "--seconds" });
@@ -22,8 +24,11 @@ public sealed class BalanceBench : ICommand
         return 0;
     }
 
-    private static void Measure(int perSide, float seconds, bool print = true)
+    private void Measure(int perSide, float seconds, bool print = true)
     {
+        // Set-up is everything before the first frame: the scene, the armies placed and the battle begun.
+        var setupWatch = Stopwatch.StartNew();
+        long setupBytes = GC.GetAllocatedBytesForCurrentThread();
         var b = new KindBattle(seed: 3);
         foreach (RecordedBotTroop t in MixedArmy.Of(perSide))
         {
@@ -31,6 +36,9 @@ public sealed class BalanceBench : ICommand
             b.Place(t.army, false, t.xPosition, t.zPosition);
         }
         b.Begin();
+        setupWatch.Stop();
+        setupBytes = GC.GetAllocatedBytesForCurrentThread() - setupBytes;
+        int copiesAtBegin = b.PoolCopies();
         b.Harness.Host.StepSeconds(3f);
         GC.Collect();
         int frames = (int)MathF.Ceiling(seconds / b.Runtime.FrameDelta);
@@ -43,9 +51,22 @@ public sealed class BalanceBench : ICommand
         float simulated = b.Runtime.Time.GameTime - start;
         if (!print) return;
         int ranFrames = Math.Max(1, (int)MathF.Round(simulated / b.Runtime.FrameDelta));
+        int poolGrowth = b.PoolCopies() - copiesAtBegin;
+        double rate = simulated / watch.Elapsed.TotalSeconds, ms = watch.Elapsed.TotalMilliseconds / ranFrames, perFrame = bytes / (double)ranFrames;
         Console.WriteLine($"kinds: {perSide} against {perSide}, all {TroopCatalogue.AllKinds.Count} kinds mixed, {simulated:0.0} s simulated after a 3 s warm-up");
-        Console.WriteLine($"  {simulated / watch.Elapsed.TotalSeconds:0.0} simulated s per s, {watch.Elapsed.TotalMilliseconds / ranFrames:0.000} ms per frame, " +
-                          $"{bytes / (double)ranFrames:0.#} bytes allocated per frame");
+        Console.WriteLine($"  set-up {setupWatch.Elapsed.TotalSeconds:0.00} s and {setupBytes / 1e6:0.0} MB before the first frame");
+        Console.WriteLine($"  {rate:0.0} simulated s per s, {ms:0.000} ms per frame, {perFrame:0.#} bytes allocated per frame");
+        if (poolGrowth > 0) Console.WriteLine($"  warning: the projectile pools grew by {poolGrowth} copies during the battle (they are sized at load)");
         Console.WriteLine($"  standing at the end: blue {b.Outcome(true).survivors}, red {b.Outcome(false).survivors}; result {b.Controller.LastResult?.ToString() ?? "none yet"}");
+        Figures.Set("perSide", perSide);
+        Figures.Set("setupSeconds", setupWatch.Elapsed.TotalSeconds);
+        Figures.Set("setupBytes", setupBytes);
+        Figures.Set("simulatedSeconds", simulated);
+        Figures.Set("simulatedSecondsPerSecond", rate);
+        Figures.Set("msPerFrame", ms);
+        Figures.Set("bytesPerFrame", perFrame);
+        Figures.Set("poolGrowth", poolGrowth);
+        Figures.Set("blueStanding", b.Outcome(true).survivors);
+        Figures.Set("redStanding", b.Outcome(false).survivors);
     }
 }

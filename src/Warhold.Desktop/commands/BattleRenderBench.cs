@@ -14,8 +14,10 @@ namespace Warhold.Desktop.Commands;
 /// drawn frame. The armies meet during the run, so the figures cover the advance and the first clashes.
 /// </summary>
 [Bench("battle-render", "Window frame time of a mixed battle watched through the orbit camera: [--per-side N] [--frames N] [--warmup N] [--size WxH] [--shadow-map SIZE] [--screenshot PATH].")]
-public sealed class BattleRenderBench : ICommand
+public sealed class BattleRenderBench : ICommand, IBenchWithFigures
 {
+    public BenchFigures Figures { get; set; } = new();
+
     public int Run(string[] args)
     {
         var options = new Options(args, new[] { "--per-side", "--frames", "--warmup", "--size", "--shadow-map", "--screenshot" });
@@ -70,6 +72,16 @@ public sealed class BattleRenderBench : ICommand
         Console.WriteLine($"  median {median:0.00} ms, p95 {p95:0.00} ms, worst {sorted[^1]:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time per frame");
         Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
+        Figures.Set("perSide", perSide);
+        Figures.Set("frames", frames);
+        Figures.Set("medianMs", median);
+        Figures.Set("p95Ms", p95);
+        Figures.Set("worstMs", sorted[^1]);
+        Figures.Set("fps", 1000.0 / mean);
+        Figures.Set("processorMsPerFrame", cpuMs);
+        Figures.Set("bytesPerFrame", allocated / (double)frames);
+        Figures.Set("drawCalls", host.DrawCalls);
+        Figures.Set("renderers", world.Renderers.Count);
         return 0;
     }
 }

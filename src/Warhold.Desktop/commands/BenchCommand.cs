@@ -17,7 +17,7 @@ public sealed class BenchAttribute : Attribute
     public string Summary { get; }
 }
 
-[Command("bench", "Measures speed and memory: bench NAME [options] (bench alone lists them).")]
+[Command("bench", "Measures speed and memory: bench NAME [options] [--json] (bench alone lists them; --json ends with one JSON object of the figures).")]
 public sealed class BenchCommand : ICommand
 {
     public int Run(string[] args)
@@ -34,6 +34,21 @@ public sealed class BenchCommand : ICommand
                 Console.WriteLine($"  {b.Info!.Name,-10} {b.Info.Summary}");
             return args.Length == 0 ? 0 : 2;
         }
-        return ((ICommand)Activator.CreateInstance(bench.Type)!).Run(args[1..]);
+        string[] rest = args[1..];
+        bool json = rest.Contains("--json", StringComparer.Ordinal);
+        if (json) rest = rest.Where(a => a != "--json").ToArray();
+        var command = (ICommand)Activator.CreateInstance(bench.Type)!;
+        var figures = new BenchFigures();
+        if (command is IBenchWithFigures withFigures) withFigures.Figures = figures;
+        int rc = command.Run(rest);
+        if (!json) return rc;
+        // One JSON object on the last line, so scripts read the figures without parsing the prose above it.
+        var report = new BenchFigures();
+        report.Set("bench", args[0]);
+        report.Set("exitCode", rc);
+        Console.Out.Flush();
+        report.AddAll(figures);
+        Console.WriteLine(report.ToJson());
+        return rc;
     }
 }

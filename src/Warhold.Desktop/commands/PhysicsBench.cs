@@ -32,6 +32,7 @@ public sealed class PhysicsBench : ICommand
         Scene scene = host.CreateScene("Bench");
         PhysicsWorld world = host.Runtime.GetOrAddSystem<PhysicsWorld>();
         world.MultiThread = threads;
+        world.MeasureSteps = true;
         Build(scene, world, troops);
 
         // Warm up past the first meeting of the armies, so buffers have grown to the battle's size.

@@ -14,7 +14,7 @@ namespace Warhold.Desktop.Commands;
 /// time, survivors and losses per kind; with --runs, the tally over seeds N…N+K−1, fought on --threads threads in
 /// this process (the results do not depend on the thread count); with --json, one JSON object.
 /// </summary>
-[Command("simulate", "Headless battle of two armies (at most 2000 records a side): simulate --blue ARMY --red ARMY [--seed N] [--runs K ≤ 100000] [--threads T ≤ 256] [--json] [--max-seconds S ≤ 3600].")]
+[Command("simulate", "Headless battle of two armies (at most 2000 records a side): simulate --blue ARMY --red ARMY [--seed N] [--runs K ≤ 100000] [--threads T ≤ 256] [--json] [--max-seconds S ≤ 3600] [--record FILE].")]
 public sealed class SimulateCommand : ICommand
 {
     public const int EXIT_BAD_ARMY = 2;
@@ -28,7 +28,7 @@ public sealed class SimulateCommand : ICommand
 
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--blue", "--red", "--seed", "--runs", "--threads", "--max-seconds" }, new[] { "--json" });
+        var options = new Options(args, new[] { "--blue", "--red", "--seed", "--runs", "--threads", "--max-seconds", "--record" }, new[] { "--json" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         int seed = options.GetInt("--seed", 1);
@@ -46,9 +46,12 @@ public sealed class SimulateCommand : ICommand
         if (!ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return EXIT_BAD_ARMY;
         if (!ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return EXIT_BAD_ARMY;
 
+        string? record = options.Get("--record");
+        if (record != null && options.Has("--runs")) throw new UsageException("Option --record keeps one battle: leave out --runs.");
         if (!options.Has("--runs"))
         {
             SimulationResult r = Simulate(blue, red, seed, catalogue, traits, maxSeconds);
+            if (record != null && !ReplayCommand.Write(record, BattleReplay.Of(BattleSetup.FromArmies(blue, red, seed), maxSeconds, BattleVersion.Of()))) return 1;
             Console.WriteLine(json ? ToJson(r) : ToText(r));
             return 0;
         }

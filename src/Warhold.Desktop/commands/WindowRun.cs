@@ -6,13 +6,13 @@ namespace Warhold.Desktop.Commands;
 /// <summary>
 /// The window options shared by the commands that show a scene: "--size WxH", "--frames N" (run N frames, one
 /// logic frame per drawn frame, then quit), "--screenshot PATH" (save the last frame as PNG), "--seed N",
-/// "--shadow-map SIZE" (0 turns the sun's shadow map off).
+/// "--shadow-map SIZE" (0 turns the sun's shadow map off), "--speed X" (0.25, 0.5, 1, 2, 4 or 8 times real time).
 /// </summary>
 public sealed class WindowRun
 {
-    public static readonly string[] ValueOptions = { "--size", "--frames", "--screenshot", "--seed", "--shadow-map" };
+    public static readonly string[] ValueOptions = { "--size", "--frames", "--screenshot", "--seed", "--shadow-map", "--speed" };
 
-    public WindowRun(Options options)
+    public WindowRun(Options options, int? seedOverride = null)
     {
         (int w, int h) = options.GetSize("--size", WindowHost.MaxWindowSide) ?? (1280, 720);
         Width = w;
@@ -21,7 +21,11 @@ public sealed class WindowRun
         if (Frames < 0) throw new UsageException("Option --frames needs a positive number.");
         Screenshot = options.Get("--screenshot");
         if (Screenshot != null && ScreenshotProblem(Screenshot) is { } problem) throw new UsageException($"Option --screenshot: {problem}");
-        Seed = options.GetInt("--seed", 1);
+        Seed = seedOverride ?? options.GetInt("--seed", 1);
+        string speed = options.Get("--speed") ?? "1";
+        if (!float.TryParse(speed, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x) || !WindowHost.Speeds.Contains(x))
+            throw new UsageException($"Option --speed needs one of {string.Join(", ", WindowHost.Speeds.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)))}, not '{speed}'.");
+        Speed = x;
         ShadowMap = options.GetInt("--shadow-map", 1024);
         if (ShadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
         if (Screenshot != null && Frames == 0) Frames = 60;
@@ -36,6 +40,9 @@ public sealed class WindowRun
     public string? Screenshot { get; }
 
     public int Seed { get; }
+
+    /// <summary>Logic frames per unit of real time while watching (see <see cref="WindowHost.Speed"/>).</summary>
+    public float Speed { get; }
 
     /// <summary>Texels of the sun's shadow map; 0 leaves shadows to the models' own blob shadows (slow machines).</summary>
     public int ShadowMap { get; }
@@ -68,7 +75,8 @@ public sealed class WindowRun
     }
 
     /// <summary>Opens the window on a scene built by <paramref name="build"/> and runs it; returns the exit code.</summary>
-    public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null)
+    /// <remarks><paramref name="warmUp"/> steps the loaded scene before the window opens (a replay seeking forward).</remarks>
+    public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null, Action<Runtime>? warmUp = null)
     {
         string? problem = WindowHost.DisplayProblem();
         if (problem != null)
@@ -80,8 +88,9 @@ public sealed class WindowRun
         install?.Invoke(runtime);
         runtime.Scenes.Register(sceneName, build);
         runtime.Scenes.LoadScene(sceneName);
+        warmUp?.Invoke(runtime);
         var options = new WindowOptions { Width = Width, Height = Height, LockStep = Frames > 0, ShadowMapSize = ShadowMap };
-        using var host = new WindowHost(options, runtime);
+        using var host = new WindowHost(options, runtime) { Speed = Speed };
         try
         {
             host.Open();
@@ -94,7 +103,9 @@ public sealed class WindowRun
         if (Frames > 0)
         {
             // Scene loads land at the end of a frame; the screenshot is of the last frame of the run.
-            host.Run(Frames - 1);
+            // Run(0) means no limit, so a one-frame run opens the window and goes straight to its last frame.
+            if (Frames > 1) host.Run(Frames - 1);
+            else host.Open();
             if (Screenshot != null) host.RequestScreenshot(Screenshot);
             if (!runtime.QuitRequested) host.Frame();
             if (Screenshot != null && host.ScreenshotSaved != true)

@@ -16,6 +16,7 @@ public sealed partial class Animator
     // Per bone: it is an ancestor of (or is) a kept transform, so it is posed even off screen. Null when none is.
     [NotCloned] private bool[]? _keptBones;
     [NotCloned] private int _generation;
+    [NotCloned] private HashSet<string>? _missingBones;
 
     private readonly record struct BindPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
@@ -24,6 +25,7 @@ public sealed partial class Animator
     {
         get
         {
+            if (!Runtime.AnyRendererDrawn) return false;
             for (int i = 0; i < _renderers.Count; i++)
             {
                 Renderer r = _renderers[i];
@@ -45,7 +47,7 @@ public sealed partial class Animator
         float dt = deltaTime * _speed;
         if (!(dt > 0f)) dt = 0f;
         // Parts built after the first update (a model filled in later) are picked up rather than culled for ever.
-        if (_cullingMode != AnimatorCullingMode.AlwaysAnimate && _renderers.Count == 0) Entity.GetComponentsInChildren(_renderers, includeInactive: true);
+        if (_cullingMode != AnimatorCullingMode.AlwaysAnimate && _renderers.Count == 0 && Runtime.AnyRendererDrawn) Entity.GetComponentsInChildren(_renderers, includeInactive: true);
         bool visible = _cullingMode == AnimatorCullingMode.AlwaysAnimate || IsVisible;
         if (!visible && _cullingMode == AnimatorCullingMode.CullCompletely) return;
         // A paused game (time scale 0) freezes the animator: no transition, no time, no event.
@@ -172,7 +174,9 @@ public sealed partial class Animator
             _bones[i] = t;
             if (t == null)
             {
-                ReportOnce("bone:" + paths[i], $"Animator on '{Entity.Name}': no bone '{paths[i]}' under it; its curves are skipped.");
+                // Missing bones stay missing on every re-bind: the warning text is made only the first time.
+                _missingBones ??= new HashSet<string>(StringComparer.Ordinal);
+                if (_missingBones.Add(paths[i])) LogOf().Warning($"Animator on '{Entity.Name}': no bone '{paths[i]}' under it; its curves are skipped.");
                 _bind!.Positions[i] = Vector3.Zero;
                 _bind.Rotations[i] = Quaternion.Identity;
                 _bind.Scales[i] = Vector3.One;

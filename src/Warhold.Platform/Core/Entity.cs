@@ -21,7 +21,17 @@ public sealed class Entity
     public string Name { get; set; }
 
     /// <summary>The tag the game logic tests ("Player", "Ground", "Barrier", service tags); "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene?.Runtime.NoteTag(value);
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Physics layer 0–31.</summary>
     public int Layer
@@ -92,9 +102,10 @@ public sealed class Entity
         if (!includeInactive && !_activeInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform c in Transform.Children)
+        // Indexed: the children list is seen through an interface, whose enumerator would be boxed.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            T? found = c.Entity.GetComponentInChildren<T>(includeInactive);
+            T? found = Transform.GetChild(i).Entity.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -118,7 +129,7 @@ public sealed class Entity
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (Component c in _components)
             if (c is T t) list.Add(t);
-        foreach (Transform c in Transform.Children) c.Entity.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Entity.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -168,14 +179,14 @@ public sealed class Entity
     {
         if (scene == Scene || scene == null) return;
         Scene = scene;
-        foreach (Transform c in Transform.Children) c.Entity.MoveToScene(scene);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Entity.MoveToScene(scene);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     internal void MarkDestroyed()
     {
-        foreach (Transform c in Transform.Children) c.Entity.MarkDestroyed();
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Entity.MarkDestroyed();
         IsDestroyed = true;
     }
 

@@ -31,6 +31,20 @@ public sealed class Runtime
     private readonly List<Action> _endOfFrameRunning = new();
     private Scene? _templates;
 
+    /// <summary>
+    /// Some renderer of this runtime has been marked drawn. Until then nothing can be visible, so culling
+    /// animators skip asking every renderer (headless battles never draw).
+    /// </summary>
+    internal bool AnyRendererDrawn { get; set; }
+
+    // Every tag ever given to an entity of this runtime. PERF: a tag never given (services a headless battle does
+    // not have) is answered without walking every scene; one that was given is searched for as before.
+    private readonly HashSet<string> _tagsGiven = new(StringComparer.Ordinal);
+
+    internal void NoteTag(string tag) => _tagsGiven.Add(tag);
+
+    internal bool MayHaveTag(string tag) => tag == "Untagged" || _tagsGiven.Contains(tag);
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -108,8 +122,11 @@ public sealed class Runtime
     {
         Entity? found = Scenes.ActiveScene?.FindWithTag(tag);
         if (found != null) return found;
-        foreach (Scene s in Scenes.LoadedScenes)
+        // Indexed: the scene list is seen through an interface, whose enumerator would be boxed.
+        IReadOnlyList<Scene> loaded = Scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++)
         {
+            Scene s = loaded[i];
             if (s == Scenes.ActiveScene) continue;
             found = s.FindWithTag(tag);
             if (found != null) return found;
@@ -177,7 +194,7 @@ public sealed class Runtime
 
     private static void DetachTree(Entity e)
     {
-        foreach (Transform c in e.Transform.Children) DetachTree(c.Entity);
+        for (int i = 0; i < e.Transform.ChildCount; i++) DetachTree(e.Transform.GetChild(i).Entity);
         e.DetachFromScene();
     }
 

@@ -60,6 +60,7 @@ public sealed class Scene
     /// <summary>First active entity with the tag in this scene, depth first.</summary>
     public Entity? FindWithTag(string tag)
     {
+        if (!Runtime.MayHaveTag(tag)) return null;
         foreach (Entity r in _roots)
         {
             Entity? found = FindWithTag(r, tag);
@@ -70,6 +71,7 @@ public sealed class Scene
 
     public void FindAllWithTag(string tag, List<Entity> results)
     {
+        if (!Runtime.MayHaveTag(tag)) return;
         foreach (Entity r in _roots) CollectWithTag(r, tag, results);
     }
 
@@ -104,9 +106,11 @@ public sealed class Scene
     {
         if (!e.ActiveInHierarchy) return null;
         if (e.Tag == tag) return e;
-        foreach (Transform c in e.Transform.Children)
+        // Indexed, not foreach: the children list is seen through an interface, whose enumerator would be boxed.
+        IReadOnlyList<Transform> children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Entity? found = FindWithTag(c.Entity, tag);
+            Entity? found = FindWithTag(children[i].Entity, tag);
             if (found != null) return found;
         }
         return null;
@@ -116,7 +120,8 @@ public sealed class Scene
     {
         if (!e.ActiveInHierarchy) return;
         if (e.Tag == tag) results.Add(e);
-        foreach (Transform c in e.Transform.Children) CollectWithTag(c.Entity, tag, results);
+        IReadOnlyList<Transform> children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectWithTag(children[i].Entity, tag, results);
     }
 
     internal void AddRoot(Entity e)

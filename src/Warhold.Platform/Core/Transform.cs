@@ -142,19 +142,23 @@ public sealed class Transform
     /// <summary>Direct child by name, or null.</summary>
     public Transform? Find(string name)
     {
-        // A slash path ("Turret/Barrel") walks down one level per segment.
-        if (name.Contains('/', StringComparison.Ordinal))
+        // A slash path ("Turret/Barrel") walks down one level per segment. PERF: segments are slices of the
+        // path, not split strings: animators look their bones up again on every re-bind (deaths, resets).
+        Transform? t = this;
+        ReadOnlySpan<char> rest = name;
+        while (true)
         {
-            Transform? t = this;
-            foreach (string part in name.Split('/'))
-            {
-                t = t?.Find(part);
-                if (t == null) return null;
-            }
-            return t;
+            int slash = rest.IndexOf('/');
+            t = t.ChildNamed(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
+    }
+
+    private Transform? ChildNamed(ReadOnlySpan<char> name)
+    {
         foreach (Transform c in _children)
-            if (c.Name == name) return c;
+            if (name.SequenceEqual(c.Name)) return c;
         return null;
     }
 

@@ -50,6 +50,9 @@ public sealed class Input
     /// <summary>Whether the secondary button is held as a plain drag (not the Ctrl pinch).</summary>
     public bool SecondaryButtonHeld { get; set; }
 
+    /// <summary>Whether the secondary button went down this frame (not the Ctrl pinch), even when a quick click released it again.</summary>
+    public bool SecondaryPressed { get; set; }
+
     /// <summary>Text typed this frame (already composed characters).</summary>
     public string TypedText { get; private set; } = "";
 
@@ -72,6 +75,7 @@ public sealed class Input
         _pointers.Clear();
         WheelDelta = 0f;
         SecondaryDragDelta = Vector2.Zero;
+        SecondaryPressed = false;
         TypedText = "";
         PastedText = "";
     }

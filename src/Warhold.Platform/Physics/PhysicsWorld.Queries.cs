@@ -96,6 +96,73 @@ public sealed partial class PhysicsWorld
         return buffer;
     }
 
+    /// <summary>
+    /// Colliders touched by a sphere of <paramref name="radius"/> moved from <paramref name="from"/> to
+    /// <paramref name="to"/>, written into <paramref name="results"/> in the order the sphere meets them (then by
+    /// registration order); returns the count. However far it moves in one go nothing in between is missed, so a
+    /// fast projectile needs no body of its own and no speed cap.
+    /// </summary>
+    public int SweepSphereNonAlloc(Vector3 from, Vector3 to, float radius, Collider[] results, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        Flush();
+        radius = MathF.Max(radius, 0f);
+        Vector3 d = to - from;
+        float len = d.Length();
+        WorldShape query = len < 1e-6f
+            ? WorldShape.Sphere(to, radius)
+            : new WorldShape(ShapeKind.Capsule, (from + to) * 0.5f, UpTo(d / len), new Vector3(radius, len * 0.5f, 0f));
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((Vector3.Min(from, to) - r).ToJ(), (Vector3.Max(from, to) + r).ToJ());
+        Gather(box, query, layerMask, HitsTriggers(triggers));
+        _sweepOrder.Clear();
+        for (int i = 0; i < _overlapScratch.Count; i++)
+        {
+            Collider c = _overlapScratch[i];
+            Bounds b = c.Bounds;
+            _sweepOrder.Add(new SweepEntry(EntryAlong(from, d, b.Min - r, b.Max + r), c.Seq, c));
+        }
+        _overlapScratch.Clear();
+        if (_sweepOrder.Count > 1) CollectionsMarshal.AsSpan(_sweepOrder).Sort(static (a, b) => a.T != b.T ? a.T.CompareTo(b.T) : a.Seq.CompareTo(b.Seq));
+        int n = Math.Min(results.Length, _sweepOrder.Count);
+        for (int i = 0; i < n; i++) results[i] = _sweepOrder[i].Collider;
+        _sweepOrder.Clear();
+        return n;
+    }
+
+    private readonly record struct SweepEntry(float T, int Seq, Collider Collider);
+
+    private readonly List<SweepEntry> _sweepOrder = new();
+
+    /// <summary>Where along from + t·d (t from 0 to 1) the segment enters the box; 0 when it starts inside.</summary>
+    private static float EntryAlong(Vector3 from, Vector3 d, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-12f) continue;
+            float a = (lo - o) / v, b = (hi - o) / v;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+        }
+        // The exact shape touched the sweep, so a box miss is only rounding: order it last of all.
+        return t0 <= t1 ? t0 : 1f;
+    }
+
+    /// <summary>The rotation that turns the up axis onto <paramref name="dir"/> (a unit vector).</summary>
+    private static Quaternion UpTo(Vector3 dir)
+    {
+        float dot = Vector3.Dot(Vector3.UnitY, dir);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        Vector3 axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+
     /// <summary>Colliders touching the box (half extents, rotation), written into <paramref name="results"/>.</summary>
     public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             StepDelta = dt;
             foreach (Rigidbody rb in _bodies) rb.Drag = rb.Drag;
         }
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = Stamp();
         _grid.Invalidate();
         Flush();
         bool reorder = false;
@@ -98,9 +98,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (reorder) SortByDepth();
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _children.Count; i++) SyncChild(_children[i]);
-        long t1 = Stopwatch.GetTimestamp();
+        long t1 = Stamp();
         World.Step(dt, MultiThread);
-        long t2 = Stopwatch.GetTimestamp();
+        long t2 = Stamp();
         StepCount++;
         // Parents before children (the list is kept in depth order), then read the settled poses back.
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WroteBack = _bodies[i].WriteBack();
@@ -114,20 +114,25 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedRotation = rb.Transform.Rotation;
         }
         _grid.Build(_shapes);
-        long t3 = Stopwatch.GetTimestamp();
+        long t3 = Stamp();
         FindContacts();
-        long t4 = Stopwatch.GetTimestamp();
+        long t4 = Stamp();
         FindTriggerOverlaps();
-        long t5 = Stopwatch.GetTimestamp();
+        long t5 = Stamp();
         Dispatch();
-        long t6 = Stopwatch.GetTimestamp();
-        LastStep = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5), Ms(t5, t6));
+        long t6 = Stamp();
+        if (MeasureSteps) LastStep = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5), Ms(t5, t6));
     }
 
-    /// <summary>Where the last step's time went, for benchmarks and the debug overlay.</summary>
+    /// <summary>Where the last step's time went, while <see cref="MeasureSteps"/> is on (benchmarks); zero otherwise.</summary>
     public PhysicsTimings LastStep { get; private set; }
 
+    /// <summary>Time the stages of each step into <see cref="LastStep"/>. Off by default: reading the clock seven times a step showed in profiles.</summary>
+    public bool MeasureSteps { get; set; }
+
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+    private long Stamp() => MeasureSteps ? Stopwatch.GetTimestamp() : 0L;
 
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()

@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh to draw into the shadow map.</summary>
     public Mesh? ShadowMesh => LowDetailMesh ?? Mesh;
 
+    /// <summary>Index in the render world's list while registered there; -1 otherwise.</summary>
+    [NotCloned] internal int WorldSlot = -1;
+
     protected internal override void OnEnable() => Runtime.GetOrAddSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisable() => Runtime.GetSystem<RenderWorld>()?.Remove(this);

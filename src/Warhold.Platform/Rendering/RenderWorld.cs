@@ -86,9 +86,25 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Remove(Camera c) => _cameras.Remove(c);
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        if (r.WorldSlot >= 0) return;
+        r.WorldSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
 
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    // PERF: swap-remove by slot: pooled projectiles and effects switch their meshes on and off all battle long,
+    // and a search of thousands of renderers each time was a tenth of a headless battle.
+    internal void Remove(MeshRenderer r)
+    {
+        int slot = r.WorldSlot;
+        if (slot < 0 || slot >= _renderers.Count || _renderers[slot] != r) return;
+        MeshRenderer last = _renderers[^1];
+        _renderers[slot] = last;
+        last.WorldSlot = slot;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.WorldSlot = -1;
+    }
 
     internal void Add(Light l) => _lights.Add(l);
 

@@ -7,7 +7,17 @@ namespace Warhold.Platform;
 public abstract class Renderer : Component
 {
     /// <summary>Frame number in which a camera last drew this renderer; -1 when never.</summary>
-    public int LastDrawnFrame { get; set; } = -1;
+    public int LastDrawnFrame
+    {
+        get => _lastDrawnFrame;
+        set
+        {
+            _lastDrawnFrame = value;
+            if (value >= 0 && IsAttached && Entity.Scene?.Runtime is { AnyRendererDrawn: false } runtime) runtime.AnyRendererDrawn = true;
+        }
+    }
+
+    private int _lastDrawnFrame = -1;
 
     /// <summary>
     /// Drawn by any camera in the last frame. Headless, nothing is ever drawn, unless a test says so. When drawing

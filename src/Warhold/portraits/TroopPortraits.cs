@@ -7,8 +7,9 @@ using Warhold.Shared;
 namespace Warhold.Portraits;
 
 /// <summary>
-/// One picture per troop kind for the army screens and cards, made once at start-up: every kind that has a
-/// template is seen from in front, a little to its right and above (a 3/4 view), in the player's blue, and drawn
+/// One picture per troop kind for the army screens and cards, made once at start-up: every kind, as the kind
+/// factory builds it for battle (its shape, size and parts), or every kind that has a template of the given model
+/// library, is seen from in front, a little to its right and above (a 3/4 view), in the player's blue, and drawn
 /// into a <see cref="SIZE"/>-pixel texture through the backend's <see cref="IOffscreenRenderer"/>. The template
 /// itself is drawn, not a copy: nothing wakes, nothing runs. Where there is no renderer (headless) or a drawing
 /// fails, the kind gets the code-drawn <see cref="TroopBadge"/> instead, so screens always have something to show.
@@ -19,16 +20,36 @@ public sealed class TroopPortraits
 
     private readonly Runtime _runtime;
     private readonly TroopTemplates _templates;
+    private readonly KindRegistry? _kinds;
     private readonly int _size;
     private readonly Dictionary<Army, Sprite> _sprites = new();
     private readonly HashSet<Army> _rendered = new();
 
-    public TroopPortraits(Runtime runtime, TroopTemplates? templates = null, int size = SIZE)
+    /// <summary>
+    /// Portraits of the kinds as <paramref name="kinds"/> builds them for battle; without a factory, of the templates
+    /// of <paramref name="templates"/>; with neither, of the shipped kinds.
+    /// </summary>
+    public TroopPortraits(Runtime runtime, TroopTemplates? templates = null, int size = SIZE, KindRegistry? kinds = null)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A portrait needs a positive size.");
         _runtime = runtime;
         _templates = templates ?? KindModels.For(runtime);
+        _kinds = kinds ?? (templates == null ? ShippedKinds(runtime) : null);
         _size = size;
+    }
+
+    private static KindRegistry? ShippedKinds(Runtime runtime)
+    {
+        try
+        {
+            return KindRegistry.Load(runtime);
+        }
+        catch (ContentException e)
+        {
+            // Broken kind files cost the pictures drawn from them, never the start-up.
+            runtime.Log.Error($"Troop portraits: the kinds cannot be read, templates only: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The runtime's shared set, every portrait made on first use.</summary>
@@ -49,12 +70,12 @@ public sealed class TroopPortraits
     /// <summary>Kinds with a portrait or badge made so far.</summary>
     public IReadOnlyCollection<Army> Kinds => _sprites.Keys;
 
-    /// <summary>Makes the picture of every kind that has an authored template (kinds without one are left out).</summary>
+    /// <summary>Makes the picture of every kind (from templates: every kind that has one; the others are left out).</summary>
     public void BuildAll()
     {
         var authored = new HashSet<string>(_templates.Names(), StringComparer.Ordinal);
         foreach (Army kind in Enum.GetValues<Army>())
-            if (kind != Army.None && authored.Contains(kind.ToString())) Get(kind);
+            if (kind != Army.None && (_kinds != null || authored.Contains(kind.ToString()))) Get(kind);
         _runtime.Log.Info($"Troop portraits: {_rendered.Count} drawn from their models, {_sprites.Count - _rendered.Count} badges.");
     }
 
@@ -77,7 +98,7 @@ public sealed class TroopPortraits
     {
         IOffscreenRenderer? offscreen = _runtime.Services.Get<IOffscreenRenderer>();
         if (offscreen == null || kind == Army.None) return null;
-        Entity? template = _templates.Get(kind.ToString());
+        Entity? template = Look(kind);
         if (template == null) return null;
         if (OffscreenView.ThreeQuarter(template) is not { } view) return null;
         var tex = new Texture($"Portrait {kind}", _size, _size);
@@ -95,11 +116,25 @@ public sealed class TroopPortraits
         return new Sprite(tex);
     }
 
+    private Entity? Look(Army kind)
+    {
+        if (_kinds == null) return _templates.Get(kind.ToString());
+        try
+        {
+            return _kinds.Template(kind);
+        }
+        catch (ContentException e)
+        {
+            _runtime.Log.Error($"Portrait of {kind}: {e.Message}");
+            return null;
+        }
+    }
+
     private ModelKind Family(Army kind)
     {
         try
         {
-            return _templates.Data(kind.ToString()).model;
+            return _kinds != null ? _kinds.Kinds[kind].Model.model : _templates.Data(kind.ToString()).model;
         }
         catch (ContentException)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Warhold.Audio;
 using Warhold.Catalogue;
 using Warhold.Harness;
@@ -33,13 +34,13 @@ public sealed class KindBattleTests
         float start = them.referencesManager!.botMovement!.m_health;
         b.Harness.Host.StepUntil(() => them.referencesManager!.botMovement!.m_health < start || me.referencesManager!.botMovement!.isDead, 60 * 60);
         Assert.True(them.referencesManager!.botMovement!.m_health < start, $"{kind} never hurt its {foe}");
-        // Through the real dispatcher and one of its weapons: shots launched, a blow struck or a charge gone off.
         var attack = Assert.IsType<BotAttack>(me.referencesManager!.botAttack);
         var guns = new List<WeaponRanged>();
         me.troopEntity.GetComponentsInChildren(guns);
         var blades = new List<WeaponMelee>();
         me.troopEntity.GetComponentsInChildren(blades);
-        Assert.True(guns.Sum(g => g.launched) > 0 || blades.Sum(b => b.hits) > 0 || attack.weaponExplosion?.blasts > 0, $"{kind} hurt its {foe} without its weapons");
+        // Through the real dispatcher and one of its weapons: shots launched, a blow or a crash landed, a charge gone off.
+        Assert.True(guns.Sum(g => g.launched) > 0 || blades.Sum(b => b.hits) > 0 || me.referencesManager!.botCrash?.hits > 0 || attack.weaponExplosion?.blasts > 0, $"{kind} hurt its {foe} without its weapons");
         Assert.Equal(entry.isAirTroop, me.troopEntity.Transform.Position.Y > 1f);
     }
 
@@ -58,6 +59,38 @@ public sealed class KindBattleTests
         Assert.Equal(b.Registry.Traits[kind].sound, blue.troopEntity.GetComponent<BotAudio>()!.audioType);
         Assert.NotEqual(AudioBattleType.NOTHING, b.Registry.Traits[kind].sound);
         Assert.Equal((0, 0), (b.Runtime.Log.ErrorCount, b.Runtime.Log.WarningCount));
+    }
+
+    /// <summary>What a kind's model looks like from afar: its footprint from above, its height and how much of it there is.</summary>
+    private static (float Width, float Length, float Height, int Triangles) Silhouette(KindBattle b, Army kind)
+    {
+        var parts = new List<MeshRenderer>();
+        OffscreenView.VisibleRenderers(b.Registry.Template(kind), parts);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int triangles = 0;
+        foreach (MeshRenderer r in parts)
+        {
+            min = Vector3.Min(min, r.WorldBounds.Min);
+            max = Vector3.Max(max, r.WorldBounds.Max);
+            triangles += r.Mesh!.TriangleCount;
+        }
+        Vector3 size = max - min;
+        return (MathF.Round(size.X, 1), MathF.Round(size.Z, 1), MathF.Round(size.Y, 1), triangles);
+    }
+
+    [Theory]
+    // Kinds that share a model kit or a role and must still read apart at a glance.
+    [InlineData(Army.HelicopterMachineGun, Army.HelicopterRockets, Army.HelicopterBomber)]
+    [InlineData(Army.B25, Army.WarplaneSpitfire, Army.Stealth)]
+    [InlineData(Army.MachineGun, Army.AK47, Army.M16)]
+    [InlineData(Army.MachineGun, Army.Sniper, Army.Flamethrower)]
+    public void KindsThatShareAModelStillHaveSilhouettesOfTheirOwn(Army a, Army b, Army c)
+    {
+        var battle = new KindBattle(seed: 1);
+        var looks = new[] { a, b, c }.Select(k => (k, Silhouette(battle, k))).ToList();
+        for (int i = 0; i < looks.Count; i++)
+            for (int j = i + 1; j < looks.Count; j++)
+                Assert.True(looks[i].Item2 != looks[j].Item2, $"{looks[i].k} and {looks[j].k} have the same silhouette {looks[i].Item2}");
     }
 
     [Fact]

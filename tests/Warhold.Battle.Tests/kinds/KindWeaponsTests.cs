@@ -87,11 +87,12 @@ public sealed class KindWeaponsTests
         bool burned = false;
         b.Harness.Host.StepUntil(() =>
         {
-            burned |= jet.IsPlaying;
-            return Move(target).m_health < full;
+            // Drawn: in the live hierarchy, emitting, with flames in the air (a system under a hidden part plays unseen).
+            burned |= jet.Entity.ActiveInHierarchy && jet.IsEmitting && jet.ParticleCount > 0;
+            return Move(target).m_health < full && burned;
         }, 60 * 30);
         Assert.True(Move(target).m_health < full);
-        Assert.True(burned, "the jet of fire never played");
+        Assert.True(burned, $"the jet of fire was never drawn: playing {jet.IsPlaying}, active in the hierarchy {jet.Entity.ActiveInHierarchy}, {jet.ParticleCount} flames");
         Assert.Equal(0, nozzle.launched % nozzle.mutlipleAttacks_RotY.Length);
         Assert.True(nozzle.mutlipleAttacks_RotY.Length > 1);
     }
@@ -109,12 +110,14 @@ public sealed class KindWeaponsTests
         var attack = (BotAttack)me.referencesManager!.botAttack!;
         Assert.NotNull(attack.weaponMelee1);
         Assert.False(attack.HasRangedWeapon);
+        // Sturdy enough to outlast a ram's crash, which comes before its blow.
+        Move(target).InitHeath(1e6f);
         float full = Move(target).m_health;
         bool struck = false;
         b.Harness.Host.StepUntil(() =>
         {
             struck |= attack.weaponMelee1!.IsStriking;
-            return Move(target).m_health < full;
+            return Move(target).m_health < full && struck;
         }, 60 * 30);
         Assert.True(Move(target).m_health < full && struck);
     }
@@ -216,5 +219,37 @@ public sealed class KindWeaponsTests
         float cos = Vector2.Dot(Vector2.Normalize(new Vector2(fwd.X, fwd.Z)), Vector2.Normalize(new Vector2(to.X, to.Z)));
         Assert.True(cos > 0.95f, $"the barrel points {fwd}, the target lies at {to}");
         Assert.NotEqual(rest, turret.LocalRotation);
+    }
+    [Fact]
+    public void AMixedBattlesPoolsAreSizedBeforeTheFirstFrameAndDoNotGrow()
+    {
+        // Riflemen-heavy like a bought army, every kind present: more guns than the pools hold at load.
+        IReadOnlyList<Army> kinds = Warhold.Catalogue.TroopCatalogue.AllKinds;
+        var b = new KindBattle(seed: 3);
+        for (int i = 0; i < 120; i++)
+        {
+            Army kind = i < kinds.Count ? kinds[i] : i % 2 == 0 ? Army.AK47 : Army.M16;
+            float x = 12f + (i / 11) * 3f, z = (i % 11 - 5.5f) * 3f;
+            b.Place(kind, true, x, z);
+            b.Place(kind, false, x, z);
+        }
+        var pools = new List<BasicPoolManager>();
+        b.Harness.Scene.FindComponents(pools, includeInactive: true);
+        int atLoad = pools.Sum(p => p.CopiesCreated);
+        b.Begin();
+        int atBegin = pools.Sum(p => p.CopiesCreated);
+        int[] perPool = pools.Select(p => p.CopiesCreated).ToArray();
+        BasicPoolManager guns = pools.Single(p => p.Tag == "PoolManager_BulletPistol");
+        int peak = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            b.Harness.Host.Step(1);
+            peak = Math.Max(peak, guns.ActiveCount());
+        }
+        Assert.True(atBegin > atLoad, $"nothing was set aside at the start: {atLoad} copies");
+        string grown = string.Join(", ", pools.Select((p, i) => (p, i)).Where(t => t.p.CopiesCreated != perPool[t.i]).Select(t => $"{t.p.Tag} {perPool[t.i]} -> {t.p.CopiesCreated}"));
+        Assert.True(grown.Length == 0, $"pools grew in the battle: {grown}");
+        // More bullets flew at once than the pool makes at load: without the reservation it would have grown.
+        Assert.True(peak > guns.startNumber, $"only {peak} bullets in flight at once");
     }
 }

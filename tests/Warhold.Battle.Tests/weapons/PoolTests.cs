@@ -60,6 +60,19 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void ReservingSetsAsideCopiesPerShotOnceAndServesMissingLevelsFromTheHighest()
+    {
+        var (host, scene) = NewScene();
+        BasicPoolManager pool = Pool(scene, 2, Shell(host.Runtime, "A"), Shell(host.Runtime, "B"));
+        pool.perShooter = 1.5f;
+        Assert.Equal(13, pool.Reserve(1, 10)); // ceil(15) − the 2 made at load
+        Assert.Equal(0, pool.Reserve(1, 10));
+        Assert.Equal(1, pool.Reserve(3, 2)); // no level 3: level 2 holds 3 then
+        Assert.Equal(new[] { 15, 3, 0 }, new[] { pool.list_level1.Count, pool.list_level2.Count, pool.list_level3.Count });
+        Assert.All(pool.Transform.Children, c => Assert.False(c.Entity.ActiveSelf));
+    }
+
+    [Fact]
     public void AnEmptyLevelGrowsByOneAndTheLowestFreeCopyIsReused()
     {
         var (host, scene) = NewScene();

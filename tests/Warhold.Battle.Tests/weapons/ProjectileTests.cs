@@ -112,8 +112,11 @@ public sealed class ProjectileTests
         Assert.True(w.Battle.Host.StepUntil(() => !arrow.Entity.ActiveSelf, 600));
     }
 
-    [Fact]
-    public void ABulletFliesThroughFriendsAndCorpsesAndHitsTheLiveEnemyBehindThem()
+    [Theory]
+    [InlineData(20f)]
+    // 30 m a step: one move passes everyone at once, and the nearest live enemy along it is still the one hit.
+    [InlineData(600f)]
+    public void ABulletFliesThroughFriendsAndCorpsesAndHitsTheLiveEnemyBehindThem(float speed)
     {
         var w = new WeaponBattle(content: Content());
         BotInfo shooter = w.Place(Target(w, "Shooter"), true, new Vector3(-20f, 0f, 0f));
@@ -123,7 +126,7 @@ public sealed class ProjectileTests
         BotInfo behind = w.Place(Target(w, "Behind"), false, new Vector3(4f, 0f, 0f));
         w.Begin();
         corpse.Movement().Die(Vector3.Zero, 0f);
-        Bullet b = Fire(w, SHELL, new Vector3(-19f, 1f, 0f), Rotation.Right, 20f, true, shooter.troopEntity.Transform);
+        Bullet b = Fire(w, SHELL, new Vector3(-19f, 1f, 0f), Rotation.Right, speed, true, shooter.troopEntity.Transform);
         PhysicsSteps(w, 60);
         Assert.Equal(100f, friend.Health());
         Assert.Equal(90f, enemy.Health());
@@ -202,7 +205,7 @@ public sealed class ProjectileTests
         float hitAt = w.Runtime.Time.GameTime;
         Assert.True(b.Entity.ActiveSelf);
         Assert.False(b.mesh_go!.ActiveSelf);
-        Assert.False(b.boxColl?.Enabled ?? b.sphereColl!.Enabled);
+        Assert.False(b.Touches);
         Assert.Equal(90f, enemy.Health());
         Assert.True(w.Battle.Host.StepUntil(() => !b.Entity.ActiveSelf, 200));
         Assert.Equal(1f, w.Runtime.Time.GameTime - hitAt, 1);

@@ -90,6 +90,24 @@ public sealed class BattleWindowTests
         Assert.True(File.Exists(path), "no screenshot");
     }
 
+    [WindowFact]
+    public void A_battle_watched_at_eight_times_speed_ends_as_it_does_at_real_time()
+    {
+        string[] battle =
+        {
+            "battle", "--seed", "2", "--hash",
+            "--blue", "10,0,14,-3|10,0,14,3|4,0,22,0|21,0,26,6|1,0,22,-6",
+            "--red", "9,0,14,-2|9,0,14,2|17,0,20,0|11,0,16,4|14,0,20,6",
+        };
+        (int exit, string output, string error) headless = DesktopProcess.Run(battle.Concat(new[] { "--frames", "600", "--headless" }));
+        // Eight logic frames to every drawn one: 75 drawn frames are the same 600 logic frames.
+        (int exit, string output, string error) fast = DesktopProcess.Run(battle.Concat(new[] { "--frames", "75", "--speed", "8", "--size", "320x180" }));
+        Assert.True(headless.exit == 0 && fast.exit == 0, $"{headless.output}{headless.error}\n{fast.output}{fast.error}");
+        Assert.Contains("Ran 75 frames in the window", fast.output);
+        Assert.Equal(Hash(headless.output), Hash(fast.output));
+        Assert.Equal(2, DesktopProcess.Run(battle.Concat(new[] { "--speed", "3" })).Exit);
+    }
+
     private static string Hash(string output)
     {
         System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(output, "Battle hash ([0-9a-f]{16}) after 600 frames");
@@ -100,9 +118,14 @@ public sealed class BattleWindowTests
     [WindowFact]
     public void The_battle_render_bench_reports_median_and_p95()
     {
-        (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360" });
+        (int exit, string output, string error) = DesktopProcess.Run(new[] { "bench", "battle-render", "--per-side", "12", "--frames", "10", "--warmup", "2", "--size", "640x360", "--json" });
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Matches(@"12 against 12.*\n\s+median \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
+        // The last line is one JSON object with the figures scripts compare.
+        using var json = System.Text.Json.JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(12, json.RootElement.GetProperty("perSide").GetInt32());
+        foreach (string key in new[] { "medianMs", "p95Ms", "bytesPerFrame" })
+            Assert.True(json.RootElement.GetProperty(key).GetDouble() >= 0, key);
     }
 
     private static (int Blue, int Red) Count(Texture shot, int x0, int x1)

@@ -167,4 +167,38 @@ public sealed class SceneTests
         Assert.Same(barrel, troop.FindDeep("Barrel"));
         Assert.Same(barrel, scene.Find("Tank 3/Turret/Barrel"));
     }
+    [Fact]
+    public void TagAndPathLookupsFindWhatIsThereAndAllocateNothing()
+    {
+        var host = new HeadlessHost();
+        Scene scene = host.CreateScene("Field");
+        for (int i = 0; i < 50; i++)
+        {
+            Entity troop = scene.CreateEntity($"Troop{i}");
+            Entity body = scene.CreateEntity("Body", troop.Transform);
+            scene.CreateEntity("Turret", body.Transform);
+        }
+        Entity late = scene.CreateEntity("Late", scene.Find("Troop49")!.Transform);
+        // A tag given after the entity was made, on a copy, and a tag nobody has.
+        late.Tag = "Pool";
+        Entity copy = host.Runtime.Instantiate(late, scene: scene);
+        Assert.Same(late, host.Runtime.FindWithTag("Pool"));
+        Assert.Null(host.Runtime.FindWithTag("NeverGiven"));
+        late.SetActive(false);
+        Assert.Same(copy, host.Runtime.FindWithTag("Pool"));
+        Assert.NotNull(host.Runtime.FindWithTag("Untagged"));
+        Transform root = scene.Find("Troop7")!.Transform;
+        Assert.Equal("Turret", root.Find("Body/Turret")!.Name);
+        Assert.Null(root.Find("Body/Nothing"));
+        Assert.Null(root.Find("Body//Turret"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            host.Runtime.FindWithTag("NeverGiven");
+            host.Runtime.FindWithTag("Pool");
+            root.Find("Body/Turret");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

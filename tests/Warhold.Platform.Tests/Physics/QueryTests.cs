@@ -61,6 +61,32 @@ public class QueryTests
     }
 
     [Fact]
+    public void ASweptSphereReportsWhatItMeetsInTheOrderItMeetsThemHoweverFarItMoves()
+    {
+        var f = Field(out int bot, out int bot2);
+        // A thin wall far narrower than the move: a test at the end points alone would step over it.
+        f.Box("Wall", new Vector3(0f, 0.5f, 0f), new Vector3(0.05f, 1f, 4f), kinematic: true, layer: bot);
+        f.Steps(1);
+        var hits = new Collider[8];
+        int all = ~LayerMask.GetMask("Ground");
+        int n = f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0f), new Vector3(40f, 0.5f, 0f), 0.2f, hits, all);
+        Assert.Equal(new[] { "Blue", "Wall", "Red" }, hits.Take(n).Select(c => c.Name));
+        n = f.World.SweepSphereNonAlloc(new Vector3(40f, 0.5f, 0f), new Vector3(-40f, 0.5f, 0f), 0.2f, hits, all);
+        Assert.Equal(new[] { "Red", "Wall", "Blue" }, hits.Take(n).Select(c => c.Name));
+        // Stopping short, passing beside (the radius decides), the mask and the caller's buffer size.
+        n = f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0f), new Vector3(-1f, 0.5f, 0f), 0.2f, hits, all);
+        Assert.Equal(new[] { "Blue" }, hits.Take(n).Select(c => c.Name));
+        Assert.Equal(0, f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0.65f), new Vector3(-1f, 0.5f, 0.65f), 0.1f, hits, all));
+        Assert.Equal(1, f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0.65f), new Vector3(-1f, 0.5f, 0.65f), 0.2f, hits, all));
+        n = f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0f), new Vector3(40f, 0.5f, 0f), 0.2f, hits, LayerMask.FromLayer(bot2));
+        Assert.Equal(new[] { "Red" }, hits.Take(n).Select(c => c.Name));
+        Assert.Equal(2, f.World.SweepSphereNonAlloc(new Vector3(-40f, 0.5f, 0f), new Vector3(40f, 0.5f, 0f), 0.2f, new Collider[2], all));
+        // Not moving at all is a plain sphere test.
+        n = f.World.SweepSphereNonAlloc(new Vector3(5f, 0.5f, 0f), new Vector3(5f, 0.5f, 0f), 0.1f, hits, all);
+        Assert.Equal(new[] { "Red" }, hits.Take(n).Select(c => c.Name));
+    }
+
+    [Fact]
     public void OverlapSphereFillsTheCallersBufferUpToItsSize()
     {
         var f = new PhysicsFixture();

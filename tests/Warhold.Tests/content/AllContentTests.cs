@@ -1,6 +1,9 @@
+using Warhold.Armies;
 using Warhold.Battle;
 using Warhold.Cameras;
+using Warhold.Campaign;
 using Warhold.Catalogue;
+using Warhold.Environments;
 using Warhold.Kinds;
 using Warhold.Models;
 using Warhold.Platform;
@@ -22,6 +25,8 @@ public sealed class AllContentTests
         [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
+        [PlacementSettings.File] = _ => PlacementSettings.Load(),
+        [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, KindDescriptions.Load().Catalogue),
     };
 
     [Fact]
@@ -41,6 +46,8 @@ public sealed class AllContentTests
                 else if (file.StartsWith(TroopTemplates.FOLDER + "/", StringComparison.Ordinal)) templates.Data(Path.GetFileNameWithoutExtension(file));
                 // Kind files and their bases are read together, by the one kind reader.
                 else if (file.StartsWith(KindReader.FOLDER + "/", StringComparison.Ordinal)) kinds ??= KindDescriptions.Load();
+                else if (file.StartsWith(CampaignLevels.FOLDER + "/", StringComparison.Ordinal)) CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, file)), file, KindDescriptions.Load().Catalogue);
+                else if (file.StartsWith(EnvironmentContent.FOLDER + "/", StringComparison.Ordinal)) EnvironmentContent.Load(Enum.Parse<LevelDesign>(Path.GetFileNameWithoutExtension(file)));
                 else failures.Add($"{file}: no loader knows this file (add it to {nameof(AllContentTests)})");
             }
             catch (ContentException e)

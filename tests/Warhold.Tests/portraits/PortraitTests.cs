@@ -46,6 +46,20 @@ public sealed class PortraitTests
     }
 
     [Fact]
+    public void The_shipped_set_pictures_every_kind_as_the_battle_builds_it()
+    {
+        var lines = new List<string>();
+        HeadlessHost host = QuietHost.New(lines);
+        host.Runtime.Services.Set<IOffscreenRenderer>(new FramingRenderer());
+        var portraits = new TroopPortraits(host.Runtime, size: 64);
+        portraits.BuildAll();
+        Assert.Equal(Catalogue.TroopCatalogue.AllKinds.ToHashSet(), portraits.Kinds.ToHashSet());
+        // Epic kinds and kinds drawn with their own shapes too, not only the kit templates.
+        foreach (Army kind in new[] { Army.Zeppelin, Army.MegaRobot, Army.Drone, Army.B25 }) Assert.True(portraits.IsRendered(kind), kind.ToString());
+        Assert.DoesNotContain(lines, l => l.Contains("could not be drawn", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_offscreen_renderer_gets_a_view_that_frames_the_whole_model_and_a_failing_one_costs_only_that_portrait()
     {
         var lines = new List<string>();
