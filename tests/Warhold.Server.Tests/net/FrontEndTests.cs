@@ -36,7 +36,8 @@ public sealed class FrontEndTests
     {
         await using var server = await TestServer.StartAsync(s => s with
         {
-            FrameTimeout = TimeSpan.FromMilliseconds(300), IdleTimeout = TimeSpan.FromMilliseconds(600),
+            FrameTimeout = TimeSpan.FromMilliseconds(300),
+            IdleTimeout = TimeSpan.FromMilliseconds(600),
         });
         var received = await SendRawAsync(server, bytes);
         var error = Assert.IsType<ErrorMessage>(received[^1]);
