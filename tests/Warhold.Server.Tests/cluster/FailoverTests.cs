@@ -26,6 +26,21 @@ public sealed class FailoverTests
         await using var a = await ServerProcess.StartAsync(args);
         await using var b = await ServerProcess.StartAsync(args);
         using var store = new PostgresRepository(db);
+        try
+        {
+            await PlayThroughTheLossAsync(a, b, store);
+        }
+        catch
+        {
+            // The servers' own lines say where a run went wrong.
+            _output.WriteLine("first server:" + Environment.NewLine + string.Join(Environment.NewLine, a.Lines));
+            _output.WriteLine("second server:" + Environment.NewLine + string.Join(Environment.NewLine, b.Lines));
+            throw;
+        }
+    }
+
+    private async Task PlayThroughTheLossAsync(ServerProcess a, ServerProcess b, PostgresRepository store)
+    {
 
         // A finished result on the server that will be lost.
         using (var early = new Player(a.Options, a.Port))
