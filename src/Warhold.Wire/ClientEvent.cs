@@ -69,6 +69,9 @@ public sealed class ClientEvent
     /// <summary>ConnectionLost: why.</summary>
     public DisconnectReason Reason { get; private init; }
 
+    /// <summary>When the client queued the event (<see cref="System.Diagnostics.Stopwatch"/> ticks): how long it waited for its frame.</summary>
+    public long QueuedAt { get; internal set; }
+
     public static ClientEvent Connected() => new(ClientEventType.Connection) { Success = true };
 
     public static ClientEvent ConnectionFailed(string message, WireErrorCode code = WireErrorCode.None) =>

@@ -407,7 +407,11 @@ public sealed class GameServerClient : IDisposable
     }
 
     // Called with _gate held or from the client's own tasks; the queue itself is thread-safe.
-    private void Enqueue(ClientEvent e) => _events.Enqueue(e);
+    private void Enqueue(ClientEvent e)
+    {
+        e.QueuedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _events.Enqueue(e);
+    }
 
     private void Log(string line) => _options.Log?.Invoke(line);
 }

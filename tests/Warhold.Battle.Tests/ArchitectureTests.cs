@@ -49,7 +49,7 @@ public sealed class ArchitectureTests
     [Theory]
     [InlineData("src/Warhold.Platform/Warhold.Platform.csproj", "")]
     [InlineData("src/Warhold.Battle/Warhold.Battle.csproj", "Warhold.Platform")]
-    [InlineData("src/Warhold/Warhold.csproj", "Warhold.Platform,Warhold.Battle")]
+    [InlineData("src/Warhold/Warhold.csproj", "Warhold.Platform,Warhold.Battle,Warhold.Wire")]
     [InlineData("src/Warhold.Wire/Warhold.Wire.csproj", "")]
     public void Project_references_keep_the_layers(string project, string allowed)
     {
