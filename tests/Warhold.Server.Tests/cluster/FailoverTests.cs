@@ -82,7 +82,8 @@ public sealed class FailoverTests
         Assert.True(await TestServer.Until(() => store.UnfinishedMatchesAsync().Result.Count == 0, seconds: 30),
             "the lost server's battle was not taken over: " + string.Join(Environment.NewLine, b.Lines));
         var recovered = clock.Elapsed;
-        Assert.Contains(b.Lines, l => l.Contains("was lost: 1 of its battles", StringComparison.Ordinal));
+        // The line comes after the store is written (the console log is written behind).
+        Assert.True(await TestServer.Until(() => b.Lines.Any(l => l.Contains("was lost: 1 of its battles", StringComparison.Ordinal))));
         var stats = await store.StatsAsync();
         Assert.Equal(4, stats.Matches);
         Assert.Equal(4, stats.Results);
