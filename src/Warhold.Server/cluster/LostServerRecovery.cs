@@ -50,6 +50,7 @@ public sealed class LostServerRecovery : IAsyncDisposable
                 {
                     string owner = OwnerName(member.SiloAddress);
                     if (!_handled.Add(owner)) continue;
+                    _log($"server {owner} was declared lost; taking over its undecided battles");
                     try
                     {
                         int recovered = await _results.RecoverAsync(o => o == owner);

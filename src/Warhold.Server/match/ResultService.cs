@@ -166,23 +166,26 @@ public sealed class ResultService
     /// </summary>
     public async Task<int> RecoverAsync(Func<string, bool>? lost = null)
     {
-        int recovered = 0;
         var own = _pending.Values.Select(p => p.MatchId).ToHashSet();
-        foreach (var stored in await _repository.UnfinishedMatchesAsync())
+        var taken = (await _repository.UnfinishedMatchesAsync())
+            .Where(m => !own.Contains(m.Id) && (lost is null || (m.Start.Owner != _owner && lost(m.Start.Owner))))
+            .ToList();
+        // All at once onto the simulator's pool: one after another, a lost server's battles would wait out each other.
+        var fights = taken.Select(async stored =>
         {
-            if (own.Contains(stored.Id) || (lost is not null && (stored.Start.Owner == _owner || !lost(stored.Start.Owner)))) continue;
             try
             {
                 var simulated = await _simulator.SimulateAsync(Setup(stored.Start));
                 var (outcome, changes) = Decide(stored.Id, stored.Start, simulated, null, null);
-                if (await _repository.FinishMatchAsync(outcome, changes)) recovered++;
+                return await _repository.FinishMatchAsync(outcome, changes) ? 1 : 0;
             }
             catch (Exception e)
             {
                 _log($"match {stored.Id} could not be recovered: {e.Message}");
+                return 0;
             }
-        }
-        return recovered;
+        });
+        return (await Task.WhenAll(fights)).Sum();
     }
 
     /// <summary>Stopping: battles fought so far are decided at once without the missing reports, and stored.</summary>
