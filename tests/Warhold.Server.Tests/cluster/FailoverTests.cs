@@ -10,6 +10,7 @@ namespace Warhold.Server.Tests.Cluster;
 /// fights a battle: the other's match goes on, the lost server's player plays on at the other, the battle it left
 /// is fought again and stored there, and no finished result is lost.
 /// </summary>
+[Collection(AloneCollection.NAME)]
 public sealed class FailoverTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

@@ -9,6 +9,7 @@ namespace Warhold.Server.Tests.Net;
 /// Seeded random and mutated frames against a running server: every connection ends, none trips a fault of ours,
 /// and a normal player still plays a whole match afterwards.
 /// </summary>
+[Collection(AloneCollection.NAME)]
 public sealed class FuzzTests
 {
     private const int PARALLEL = 96;
