@@ -39,7 +39,7 @@ try
     return 0;
 }
 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or NotSupportedException
-    or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+    or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException or StackExchange.Redis.RedisException or Orleans.Runtime.OrleansException)
 {
     Console.Error.WriteLine($"the server cannot run: {e.Message}");
     return 1;
