@@ -36,9 +36,13 @@ public sealed class ServerHostedService : IHostedService
         Console.WriteLine($"data: {_settings.DataDir} (database {database})");
         Console.WriteLine($"certificate for clients to pin: {_server.CertificatePath}");
         Console.WriteLine(_settings.Cluster.Length == 0 ? $"cluster: this server alone (silo {_silo.SiloAddress})"
-            : $"cluster: servers sharing Redis {_settings.Cluster} (silo {_silo.SiloAddress})");
+            : $"cluster: servers sharing Redis {RedisEndpoints(_settings.Cluster)} (silo {_silo.SiloAddress})");
         _lifetime.ApplicationStopping.Register(() => _server.StopAsync().GetAwaiter().GetResult());
     }
+
+    /// <summary>The endpoints of a Redis setting without its options, which may carry a password.</summary>
+    public static string RedisEndpoints(string setting) =>
+        string.Join(",", setting.Split(',', StringSplitOptions.TrimEntries).Where(part => !part.Contains('=', StringComparison.Ordinal)));
 
     private void Log(string line)
     {
