@@ -36,6 +36,13 @@ public sealed class WindowHost : IDisposable
         get => _speed;
         set => _speed = Speeds.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Speed {value} is not one of {string.Join(", ", Speeds)}.");
     }
+
+    /// <summary>
+    /// While set no logic frame runs and the clock does not run on; the window keeps drawing, and the modules still
+    /// see each drawn frame's keys (in <see cref="Runtime"/>'s input, cleared after them), so one can resume.
+    /// </summary>
+    public bool Paused { get; set; }
+
     private string? _screenshotPath;
     private bool _open;
     private bool _modulesInstalled;
@@ -46,7 +53,36 @@ public sealed class WindowHost : IDisposable
         Runtime = runtime ?? new Runtime();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="next"/> from the next frame on instead of the runtime shown so far (a replay jumping back
+    /// re-fights its battle in a runtime of its own): the modules move over to it, the clock starts afresh.
+    /// </summary>
+    public void Replace(Runtime next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (next == Runtime) return;
+        bool installed = _modulesInstalled;
+        if (installed)
+            foreach (IWindowModule m in Modules)
+            {
+                try { m.Uninstall(this); }
+                catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not uninstall: {e.Message}"); }
+            }
+        Runtime = next;
+        _accumulator = 0;
+        _lockStepCredit = 0f;
+        if (!_open) return;
+        if (_scene != null) Runtime.Services.Set<IOffscreenRenderer>(new RaylibOffscreenRenderer(_scene, Runtime.Log));
+        UpdateScreen();
+        if (!installed) return;
+        foreach (IWindowModule m in Modules)
+        {
+            try { m.Install(this); }
+            catch (Exception e) { Runtime.Log.Error($"{m.GetType().Name} could not install: {e.Message}"); }
+        }
+    }
 
     /// <summary>Device backends that come with the window: standard ones, plus any the caller adds before <see cref="Open"/>.</summary>
     public List<IWindowModule> Modules { get; } = StandardModules();
@@ -158,7 +194,14 @@ public sealed class WindowHost : IDisposable
         // frames per drawn frame, never a longer physics step.
         _accumulator += Math.Min(now - _lastTime, 0.25) * Speed;
         _lastTime = now;
-        if (_options.LockStep)
+        bool paused = Paused;
+        if (paused)
+        {
+            _accumulator = 0;
+            _lockStepCredit = 0f;
+            _input.Flush(Runtime.Input);
+        }
+        else if (_options.LockStep)
         {
             // A fixed number of logic frames per drawn frame: the speed's share of one, carried over.
             _lockStepCredit += Speed;
@@ -185,6 +228,8 @@ public sealed class WindowHost : IDisposable
             }
         }
         foreach (IWindowModule m in Modules) m.Update(this);
+        // No logic frame took this frame's keys: they are dropped once the modules have seen them.
+        if (paused) Runtime.Input.BeginFrame();
         Draw();
     }
 

@@ -29,6 +29,9 @@ public sealed class BattleShared
     public IPoolManager? poolAAJeep;
     public IPoolManager? poolBM30;
     public IPoolManager? poolMortar;
+
+    /// <summary>Whoever watches this battle's hits and deaths; set by its holder, never looked up.</summary>
+    public IBattleWatcher? watcher;
     public int layerBot = -1;
     public int layerBot2 = -1;
     public int layerBotHitBarrier = -1;

@@ -43,9 +43,9 @@ public sealed class BotCrash : Component
         temp_bot = AllReferencesManager.GAME_CONTROLLER?.GetBotMovement(other.Name);
         if (temp_bot == null || temp_bot.isPlayer == isPlayer || temp_bot.isDead) return;
         lastTime_Collide = Time.GameTime;
-        temp_bot.ReceiveDamage(start_damage, Transform.Position, CRASH_FORCE);
+        temp_bot.ReceiveDamage(start_damage, Transform.Position, CRASH_FORCE, referencesManager.botMovement);
         hits++;
-        referencesManager.botMovement?.ReceiveDamage(receive_damage, temp_bot.Transform.Position, CRASH_FORCE);
+        referencesManager.botMovement?.ReceiveDamage(receive_damage, temp_bot.Transform.Position, CRASH_FORCE, referencesManager.botMovement);
         referencesManager.Evade();
     }
 }

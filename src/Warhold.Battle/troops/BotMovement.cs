@@ -205,10 +205,14 @@ public sealed class BotMovement : Component
         return playerV2;
     }
 
-    public void ReceiveDamage(float damage, Vector3 fromPosition, float force)
+    /// <remarks><paramref name="source"/> is who dealt it, for whoever watches the battle; it changes nothing here.</remarks>
+    public void ReceiveDamage(float damage, Vector3 fromPosition, float force, BotMovement? source = null)
     {
         if (!CanPlay()) return;
+        float before = m_health;
         m_health -= damage;
+        if (BattleShared.Stepping?.watcher is { } watcher && thisBotInfo != null)
+            watcher.Damaged(thisBotInfo, source?.thisBotInfo, damage, Math.Clamp(damage, 0f, MathF.Max(0f, before)), m_health <= 0f);
         if (m_health <= 0f) Die(fromPosition, force);
     }
 
@@ -216,6 +220,7 @@ public sealed class BotMovement : Component
     {
         if (isDead) return;
         isDead = true;
+        if (thisBotInfo != null) BattleShared.Stepping?.watcher?.Died(thisBotInfo);
         _deathPosition = Transform.Position;
         _deathRotation = Transform.Rotation;
         currentMovementState = MovementState.DEAD;

@@ -58,7 +58,7 @@ public sealed class Arrow : Projectile
             if (other.Transform == thisParent) return;
             temp_bot = EnemyOf(other);
             if (temp_bot == null) return;
-            temp_bot.ReceiveDamage(damage, thisParent?.Position ?? Transform.Position, force);
+            temp_bot.ReceiveDamage(damage, thisParent?.Position ?? Transform.Position, force, shooter);
             explodeParticle?.Play();
             if (disableAfterTime > 0f) PrepareStop();
             else Stop();

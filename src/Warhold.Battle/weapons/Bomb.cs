@@ -33,7 +33,11 @@ public sealed class Bomb : Projectile
         this.force = force;
     }
 
-    public override void InitBot(Transform? parent, bool isPlayer) => base.InitBot(null, isPlayer);
+    public override void InitBot(Transform? parent, bool isPlayer)
+    {
+        base.InitBot(null, isPlayer);
+        SetShooter(parent);
+    }
 
     public void Begin()
     {
@@ -85,7 +89,7 @@ public sealed class Bomb : Projectile
             if (gc == null || !c.Entity.CompareTag(TroopLayers.TAG_PLAYER)) continue;
             BotMovement? bot = gc.GetBotMovement(c.Entity.Name);
             if (bot == null || bot.isDead || bot.isPlayer == isPlayer) continue;
-            bot.ReceiveDamage(damage, at, force);
+            bot.ReceiveDamage(damage, at, force, shooter);
         }
     }
 }

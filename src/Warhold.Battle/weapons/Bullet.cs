@@ -89,7 +89,7 @@ public sealed class Bullet : Projectile
             {
                 temp_bot = EnemyOf(other);
                 if (temp_bot == null) return;
-                temp_bot.ReceiveDamage(damage, thisParent?.Position ?? Transform.Position, force);
+                temp_bot.ReceiveDamage(damage, thisParent?.Position ?? Transform.Position, force, shooter);
                 if (doSoldierAOE) DoAOE(temp_bot);
             }
             PlayEffects();
@@ -115,7 +115,7 @@ public sealed class Bullet : Projectile
             if (gc == null || !c.Entity.CompareTag(TroopLayers.TAG_PLAYER)) continue;
             BotMovement? bot = gc.GetBotMovement(c.Entity.Name);
             if (bot == null || bot == targetBot || bot.isDead || !bot.isAffectedByRegularAOE || bot.isPlayer == isPlayer) continue;
-            bot.ReceiveDamage(damage, at, force);
+            bot.ReceiveDamage(damage, at, force, shooter);
         }
     }
 

@@ -27,6 +27,10 @@ public abstract class Projectile : Component
     [NotCloned] public bool isPlayer;
     [NotCloned] public Transform? thisTR;
     [NotCloned] public BotMovement? temp_bot;
+
+    /// <summary>The troop that fired this shot, told to whoever watches the battle with each hit.</summary>
+    [NotCloned] public BotMovement? shooter;
+    [NotCloned] private Transform? _shooterTransform;
     [NotCloned] public bool stoped = true;
 
     // PERF: the fade-out is a deadline checked each frame instead of a started routine, so an impact allocates
@@ -68,8 +72,17 @@ public abstract class Projectile : Component
     public virtual void InitBot(Transform? parent, bool isPlayer)
     {
         this.isPlayer = isPlayer;
+        SetShooter(parent);
         int layer = TroopLayers.NameToLayer(Runtime, isPlayer ? TroopLayers.WEAPON2 : TroopLayers.WEAPON);
         if (layer >= 0) Entity.Layer = layer;
+    }
+
+    /// <summary>Remembers the troop whose root is <paramref name="parent"/> as the shot's source (looked up once per shooter).</summary>
+    protected void SetShooter(Transform? parent)
+    {
+        if (parent == _shooterTransform) return;
+        _shooterTransform = parent;
+        shooter = parent?.Entity.GetComponent<BotMovement>();
     }
 
     public virtual void Stop()

@@ -81,7 +81,7 @@ public sealed class WeaponExplosion : Component
             if (gc == null || !c.Entity.CompareTag(TroopLayers.TAG_PLAYER)) continue;
             temp_bot = gc.GetBotMovement(c.Entity.Name);
             if (temp_bot == null || temp_bot.isDead || temp_bot.isPlayer == isPlayer) continue;
-            temp_bot.ReceiveDamage(damage, at, force);
+            temp_bot.ReceiveDamage(damage, at, force, referencesManager?.botMovement);
         }
         BotMovement? carrier = referencesManager?.botMovement;
         if (dieFromExplosion && carrier != null && !carrier.isDead) carrier.Die(at + Transform.Forward, force);

@@ -85,7 +85,7 @@ public sealed class WeaponMelee : Component
         if (other.Transform == parent) return;
         temp_bot = AllReferencesManager.GAME_CONTROLLER?.GetBotMovement(e.Name);
         if (temp_bot == null || temp_bot.isPlayer == isPlayer || temp_bot.isDead) return;
-        temp_bot.ReceiveDamage(damage, parent?.Position ?? Transform.Position, force);
+        temp_bot.ReceiveDamage(damage, parent?.Position ?? Transform.Position, force, referencesManager?.botMovement);
         hits++;
         countPene++;
         if (countPene >= penetration) ResetWeapon();

@@ -5,10 +5,12 @@ using Warhold.Catalogue;
 using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Platform;
+using Warhold.Platform.Raylib;
 using Warhold.Platform.UI;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
+using Warhold.Watch;
 using Warhold.Weapons;
 
 namespace Warhold.Desktop.Commands;
@@ -19,10 +21,12 @@ namespace Warhold.Desktop.Commands;
 /// turns it. "--sweep DEG" instead circles the camera round the field, DEG degrees a second, so troops at the
 /// edges come into view and leave it; "--hash" prints the battle hash (sampled every second of battle)
 /// at the end; "--headless" runs the very same scene without a window for --frames frames. What the camera sees
-/// must not move the battle, so the hash is the same with or without a window. Malformed armies exit with code 2,
+/// must not move the battle, so the hash is the same with or without a window, at any speed and whatever the viewer
+/// does: "--director" hands the camera to the director, "--follow N" follows troop N (in the battle's own order: blue's first, then by kind), "--bars" shows
+/// the health bars; in the window the speed buttons, H, C, Tab, a click on a troop and Backspace do the same. Malformed armies exit with code 2,
 /// as in simulate.
 /// </summary>
-[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH] [--sweep DEG] [--hash] [--headless].")]
+[Command("battle", "Watch a battle of two armies: battle --blue ARMY --red ARMY [--seed N] [--size WxH] [--frames N] [--screenshot PATH] [--sweep DEG] [--hash] [--headless] [--speed X] [--director | --follow N] [--bars].")]
 public sealed class BattleCommand : ICommand
 {
     /// <summary>The sweeping camera circles the middle of the field at this distance and height, looking at it.</summary>
@@ -34,13 +38,16 @@ public sealed class BattleCommand : ICommand
 
     public const string SceneName = "Battle";
 
+    /// <summary>The time limit a kept battle is re-fought to, as `simulate` fights by default.</summary>
+    public const float KEPT_MAX_SECONDS = 180f;
+
     /// <summary>Where the battle-start flight leaves the orbit camera: behind the player's side, looking down the field.</summary>
     public static readonly Vector3 OrbitStartPosition = new(0f, 15f, -35f);
     public static readonly Vector3 OrbitStartAngles = new(30f, 0f, 0f);
 
     public int Run(string[] args)
     {
-        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red", "--sweep" }), new[] { "--hash", "--headless" });
+        var options = new Options(args, WindowRun.ValueOptions.Concat(new[] { "--blue", "--red", "--sweep", "--follow" }), new[] { "--hash", "--headless", "--director", "--bars" });
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         if (!options.Has("--blue") || !options.Has("--red")) throw new UsageException("Give both armies: --blue ARMY --red ARMY (an army may be empty: \"\").");
         KindDescriptions kinds = KindDescriptions.Load();
@@ -48,8 +55,20 @@ public sealed class BattleCommand : ICommand
         KindTraitsTable traits = kinds.Traits;
         if (!SimulateCommand.ReadArmy(options.Get("--blue"), "--blue", catalogue, out List<RecordedBotTroop> blue)) return SimulateCommand.EXIT_BAD_ARMY;
         if (!SimulateCommand.ReadArmy(options.Get("--red"), "--red", catalogue, out List<RecordedBotTroop> red)) return SimulateCommand.EXIT_BAD_ARMY;
-        var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0) };
         var run = new WindowRun(options);
+        var watch = new Watch { sweepDegreesPerSecond = options.GetInt("--sweep", 0), speed = run.Speed };
+        int follow = options.GetInt("--follow", -1);
+        if (options.Has("--follow") && (follow < 0 || follow >= blue.Count + red.Count)) throw new UsageException($"Option --follow needs a troop number from 0 to {blue.Count + red.Count - 1} (blue's first, then by kind).");
+        bool director = options.Has("--director"), bars = options.Has("--bars");
+        if (director && follow >= 0) throw new UsageException("Choose one camera: --director or --follow N.");
+        watch.configure = view =>
+        {
+            view.HealthBars = bars;
+            if (director) view.CameraMode = WatchCameraMode.Director;
+            if (follow < 0) return;
+            view.Followed = view.Troops[follow];
+            view.CameraMode = WatchCameraMode.Follow;
+        };
         Action<Scene> build = scene => Build(scene, catalogue, traits, blue, red, watch);
         int exit;
         if (options.Has("--headless"))
@@ -63,7 +82,12 @@ public sealed class BattleCommand : ICommand
             Console.WriteLine($"Ran {run.Frames} frames without a window.");
             exit = 0;
         }
-        else exit = run.Run(SceneName, build);
+        else
+        {
+            // A finished battle is kept on the device to watch again; a scripted capture (--frames) keeps nothing.
+            BattleReplay? keep = run.Frames > 0 ? null : BattleReplay.Of(BattleSetup.FromArmies(blue, red, run.Seed), KEPT_MAX_SECONDS, BattleVersion.Of());
+            exit = run.Run(SceneName, build, eachFrame: host => watch.EachFrame(host, keep));
+        }
         if (exit == 0 && options.Has("--hash"))
             Console.WriteLine($"Battle hash {watch.hash} after {watch.frames} frames of battle, result {watch.controller?.LastResult?.ToString() ?? "none yet"}");
         return exit;
@@ -77,6 +101,59 @@ public sealed class BattleCommand : ICommand
         public readonly List<BotInfo> troops = new();
         public GameController? controller;
         public int frames;
+
+        /// <summary>What the viewer has chosen before the battle starts (the command's camera and bar options).</summary>
+        public Action<BattleWatch>? configure;
+
+        /// <summary>Set when the battle is a replay played back: its timeline.</summary>
+        public ReplayTimeline? timeline;
+
+        /// <summary>Jumps a replay back to a second: re-fights it from the start in a runtime of its own and shows that.</summary>
+        public Action<WindowHost, float>? rewind;
+
+        /// <summary>The viewer's speed when the battle starts.</summary>
+        public float speed = 1f;
+
+        /// <summary>What the viewer chose and sees (speed, camera, bars, statistics), once the troops are placed.</summary>
+        public BattleWatch? view;
+
+        /// <summary>Where the finished battle was kept; null until then (or when it is not kept).</summary>
+        public string? keptAt;
+        private bool _kept;
+
+        /// <summary>Once per drawn frame: the viewer's speed to the host; the battle kept once it is over.</summary>
+        public void EachFrame(WindowHost host, BattleReplay? keep)
+        {
+            if (view == null) return;
+            host.Speed = view.Speed;
+            if (view.Timeline is { } timeline) Play(host, timeline);
+            if (_kept || !view.Over || keep == null) return;
+            _kept = true;
+            keptAt = ReplayLibrary.OfDevice().Keep(keep, DateTime.UtcNow, out string problem);
+            if (keptAt == null) host.Runtime.Log.Warning(problem);
+            else host.Runtime.Log.Info($"Battle kept as the replay {keptAt}.");
+        }
+
+        /// <summary>A replay's pause and jumps: a jump forward re-fights the frames up to that second without drawing them.</summary>
+        private void Play(WindowHost host, ReplayTimeline timeline)
+        {
+            if (host.Paused) view!.Controls?.WhilePaused(host.Runtime.Input);
+            host.Paused = timeline.Paused;
+            if (timeline.SeekTo < 0f) return;
+            float to = timeline.SeekTo, now = view!.Statistics.Seconds;
+            timeline.SeekTo = -1f;
+            if (to < now - 0.5f)
+            {
+                if (rewind != null) rewind(host, to);
+                else timeline.Note = $"Going back re-fights from the start: open it again with --seek {(int)to}.";
+                return;
+            }
+            timeline.Note = "";
+            // This frame's keys were read already; stepping on with them would press them again every frame.
+            host.Runtime.Input.BeginFrame();
+            int frames = (int)MathF.Round((to - now) / host.Runtime.FrameDelta);
+            for (int i = 0; i < frames && !view.Statistics.Finished; i++) host.Runtime.StepFrame();
+        }
     }
 
     public static void Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, List<RecordedBotTroop> blue, List<RecordedBotTroop> red, Watch? watch = null)
@@ -127,6 +204,9 @@ public sealed class BattleCommand : ICommand
                 watch.troops.AddRange(troops);
                 watch.controller = controller;
                 scene.CreateEntity("Battle Hash").AddComponent(new HashSampler { watch = watch });
+                watch.view = BattleWatch.Install(scene, cams, troops, controller, watch.speed);
+                watch.view.Timeline = watch.timeline;
+                watch.configure?.Invoke(watch.view);
             },
         });
     }

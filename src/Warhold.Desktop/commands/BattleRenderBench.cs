@@ -13,14 +13,14 @@ namespace Warhold.Desktop.Commands;
 /// default, watched through the orbit camera from its start pose: logic, physics and drawing, one logic frame per
 /// drawn frame. The armies meet during the run, so the figures cover the advance and the first clashes.
 /// </summary>
-[Bench("battle-render", "Window frame time of a mixed battle watched through the orbit camera: [--per-side N] [--frames N] [--warmup N] [--size WxH] [--shadow-map SIZE] [--screenshot PATH].")]
+[Bench("battle-render", "Window frame time of a mixed battle watched through the orbit camera: [--per-side N] [--frames N] [--warmup N] [--size WxH] [--shadow-map SIZE] [--screenshot PATH] [--speed X: logic frames per drawn frame].")]
 public sealed class BattleRenderBench : ICommand, IBenchWithFigures
 {
     public BenchFigures Figures { get; set; } = new();
 
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--per-side", "--frames", "--warmup", "--size", "--shadow-map", "--screenshot" });
+        var options = new Options(args, new[] { "--per-side", "--frames", "--warmup", "--size", "--shadow-map", "--screenshot", "--speed" });
         int perSide = options.GetInt("--per-side", 200);
         if (perSide < 1) throw new UsageException("Option --per-side needs a positive number.");
         int frames = Math.Max(10, options.GetInt("--frames", 300));
@@ -29,6 +29,8 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         int shadowMap = options.GetInt("--shadow-map", 1024);
         if (shadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
         string? screenshot = options.Get("--screenshot");
+        float speed = float.TryParse(options.Get("--speed") ?? "1", System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x) ? x : -1f;
+        if (!WindowHost.Speeds.Contains(speed)) throw new UsageException($"Option --speed needs one of {string.Join(", ", WindowHost.Speeds)}.");
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -40,11 +42,11 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         KindTraitsTable traits = kinds.Traits;
         List<RecordedBotTroop> blue = MixedArmy.Of(perSide), red = MixedArmy.Of(perSide);
         var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
-        runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, blue, red));
+        runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, blue, red, new BattleCommand.Watch { speed = speed }));
         runtime.Scenes.LoadScene(BattleCommand.SceneName);
-        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold battle bench", ShadowMapSize = shadowMap }, runtime);
+        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold battle bench", ShadowMapSize = shadowMap }, runtime) { Speed = speed };
         host.Open();
-        Console.WriteLine($"battle-render: {perSide} against {perSide} mixed kinds, {w}x{h}, shadow map {shadowMap}, {warmup} warm-up and {frames} measured frames, one logic frame per drawn frame");
+        Console.WriteLine($"battle-render: {perSide} against {perSide} mixed kinds, {w}x{h}, shadow map {shadowMap}, {warmup} warm-up and {frames} measured frames, {speed} logic frames per drawn frame (speed {speed}x)");
 
         for (int i = 0; i < warmup; i++) host.Frame();
         GC.Collect();
@@ -74,6 +76,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
         Figures.Set("perSide", perSide);
         Figures.Set("frames", frames);
+        Figures.Set("speed", speed);
         Figures.Set("medianMs", median);
         Figures.Set("p95Ms", p95);
         Figures.Set("worstMs", sorted[^1]);

@@ -75,8 +75,9 @@ public sealed class WindowRun
     }
 
     /// <summary>Opens the window on a scene built by <paramref name="build"/> and runs it; returns the exit code.</summary>
-    /// <remarks><paramref name="warmUp"/> steps the loaded scene before the window opens (a replay seeking forward).</remarks>
-    public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null, Action<Runtime>? warmUp = null)
+    /// <remarks><paramref name="warmUp"/> steps the loaded scene before the window opens (a replay seeking forward);
+    /// <paramref name="eachFrame"/> runs once per drawn frame, after its logic frames (the viewer's speed reaches the host there).</remarks>
+    public int Run(string sceneName, Action<Scene> build, Action<Runtime>? install = null, Action<Runtime>? warmUp = null, Action<WindowHost>? eachFrame = null)
     {
         string? problem = WindowHost.DisplayProblem();
         if (problem != null)
@@ -91,6 +92,7 @@ public sealed class WindowRun
         warmUp?.Invoke(runtime);
         var options = new WindowOptions { Width = Width, Height = Height, LockStep = Frames > 0, ShadowMapSize = ShadowMap };
         using var host = new WindowHost(options, runtime) { Speed = Speed };
+        if (eachFrame != null) host.Modules.Add(new FrameModule(eachFrame));
         try
         {
             host.Open();
@@ -117,5 +119,18 @@ public sealed class WindowRun
         }
         else host.Run();
         return 0;
+    }
+
+    private sealed class FrameModule : IWindowModule
+    {
+        private readonly Action<WindowHost> _each;
+
+        public FrameModule(Action<WindowHost> each) => _each = each;
+
+        public void Install(WindowHost host) { }
+
+        public void Update(WindowHost host) => _each(host);
+
+        public void Uninstall(WindowHost host) { }
     }
 }

@@ -81,6 +81,7 @@ public sealed class BattleCameras
         habits.setupCamera = setup;
         habits.bestCamera = best;
         habits.wheelZoomStep = s.controls.wheelZoomStep;
+        habits.wheelFlyStep = s.controls.wheelFlyStep;
 
         var set = new BattleCameras(setup, best, setupStick, bestStick, drag, setupControls, battleControls, habits);
         // At start, as the screen manager's camera set-up does: remember the poses, measure the sticks.

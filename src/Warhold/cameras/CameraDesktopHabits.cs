@@ -7,7 +7,7 @@ namespace Warhold.Cameras;
 /// <summary>
 /// Desktop habits on top of the touch controls: WASD and the arrow keys hold the live camera's joystick (so the
 /// joystick's rules and the camera's bounds still apply), and the mouse wheel zooms the set-up camera through its
-/// own zoom rule, unless the cursor is over the interface. A right-button drag turns the orbit camera through its
+/// own zoom rule (and flies the orbit camera along its view within its box), unless the cursor is over the interface. A right-button drag turns the orbit camera through its
 /// own <see cref="Camera_Best.Rotate"/> (so the pitch clamp and <c>canPlay</c> hold), the same way the screen-wide
 /// drag area does; a drag that began on a control (a button, the joystick) does not turn it.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class CameraDesktopHabits : Component
     public Camera_SetupArmy? setupCamera;
     public Camera_Best? bestCamera;
     public float wheelZoomStep = 2f;
+    public float wheelFlyStep = 3f;
 
     /// <summary>Set while the current right-button drag began over an interface element other than the drag area.</summary>
     private bool _secondaryOnUi;
@@ -40,6 +41,10 @@ public sealed class CameraDesktopHabits : Component
 
         if (input.WheelDelta != 0f && setupCamera is { canPlay: true } && !EventSystem.For(Runtime).IsOverUi(input.MousePosition))
             setupCamera.Zoom(input.WheelDelta * wheelZoomStep);
+        // In battle the wheel flies the orbit camera along its view, as the set-up camera's zoom feels; the
+        // screen-wide drag area stands for the field, so only a control under the cursor keeps the wheel.
+        if (input.WheelDelta != 0f && bestCamera is { canPlay: true } && !StartsOnControl(input.MousePosition))
+            bestCamera.Fly(input.WheelDelta * wheelFlyStep);
 
         bool dragging = input.SecondaryButtonHeld || input.SecondaryDragDelta != Vector2.Zero;
         if (dragging && !_secondaryWasHeld) _secondaryOnUi = StartsOnControl(input.MousePosition - input.SecondaryDragDelta);

@@ -53,6 +53,9 @@ public sealed class CameraControlSettings
 
     /// <summary>Zoom units per mouse-wheel step.</summary>
     public float wheelZoomStep = 2f;
+
+    /// <summary>Metres the orbit camera flies along its view per mouse-wheel step in battle.</summary>
+    public float wheelFlyStep = 3f;
 }
 
 /// <summary>Everything in content/cameras.json; loading checks shapes and ranges so a typo cannot become a limit.</summary>
@@ -116,6 +119,7 @@ public sealed class CameraSettings
         Positive(c.knobSize, "controls.knobSize");
         Vec(c.joystickOffset, "controls.joystickOffset", 2);
         Positive(c.wheelZoomStep, "controls.wheelZoomStep");
+        Positive(c.wheelFlyStep, "controls.wheelFlyStep");
         return s;
     }
 }

@@ -42,6 +42,14 @@ public sealed class Camera_Best : Component
         thisTrans.Position = Vector3.Clamp(_newPos, minBounds, maxBounds);
     }
 
+    /// <summary>Flies along the view by <paramref name="amount"/> metres (forward when positive), kept within the box.</summary>
+    public void Fly(float amount)
+    {
+        if (!canPlay || !float.IsFinite(amount)) return;
+        Transform t = thisTrans ?? Transform;
+        t.Position = Vector3.Clamp(t.Position + t.Forward * amount, minBounds, maxBounds);
+    }
+
     /// <summary>Turns by a drag's pixel delta (x right, y up): right turns the view right, up tilts it up.</summary>
     public void Rotate(Vector2 amount)
     {

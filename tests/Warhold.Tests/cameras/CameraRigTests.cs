@@ -187,4 +187,35 @@ public class CameraRigTests
         kit.Host.Step();
         Assert.Equal(y2, cam.Position.Y, 3);
     }
+
+    [Fact]
+    public void In_battle_the_wheel_flies_the_orbit_camera_along_its_view_and_stays_in_its_box()
+    {
+        var kit = new CameraTestKit();
+        kit.Cameras.Show(CameraType.Best);
+        Camera_Best best = kit.Cameras.Best;
+        Vector3 start = best.Transform.Position, forward = best.Transform.Forward;
+        kit.Host.Input.BeginFrame();
+        kit.Host.Input.MousePosition = new Vector2(1200f, 600f);
+        kit.Host.Input.WheelDelta = 1f;
+        kit.Host.Step();
+        Vector3 moved = best.Transform.Position - start;
+        Assert.True(Vector3.Dot(moved, forward) > 0.5f, $"moved {moved} along {forward}");
+        Assert.True(Vector3.Cross(moved, forward).Length() < 0.01f, "straight along the view");
+        foreach (float wheel in new[] { 1000f, -1000f })
+        {
+            kit.Host.Input.BeginFrame();
+            kit.Host.Input.WheelDelta = wheel;
+            kit.Host.Step();
+            Vector3 p = best.Transform.Position;
+            Assert.Equal(Vector3.Clamp(p, best.minBounds, best.maxBounds), p);
+        }
+        // The set-up camera's wheel is the set-up camera's: in battle it stays where it was.
+        kit.Cameras.Show(CameraType.Setup);
+        Vector3 orbit = best.Transform.Position;
+        kit.Host.Input.BeginFrame();
+        kit.Host.Input.WheelDelta = 1f;
+        kit.Host.Step();
+        Assert.Equal(orbit, best.Transform.Position);
+    }
 }
