@@ -1,26 +1,53 @@
-using Warhold.Desktop.Demo;
+using Warhold.Online;
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;
 using Warhold.Platform.Storage;
+using Warhold.Screens;
+using Warhold.Scripting;
+using Warhold.Settings;
+using Warhold.Web;
 
 namespace Warhold.Desktop.Commands;
 
 /// <summary>
-/// The game in its window. Until the game's own screens exist it shows the demo battlefield. "--headless" runs one
-/// second of logic without a window (tools, tests, machines without a display).
+/// The game: the main scene with its screens, in the window or "--headless". "--script FILE" feeds it a script
+/// lock-step (exit 2: unknown command or target, 3: a failed expect or wait-for); "--start main" starts at the main
+/// menu on saved data seeded with first-run values and the terms accepted.
 /// </summary>
-[Command("game", "Runs the game (the default): [--headless] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
 public sealed class GameCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir"], ["--headless"]);
+        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start"], ["--headless"]);
+        if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         var run = new WindowRun(options);
         string? dataDir = options.Get("--data-dir");
         bool headless = options.Has("--headless");
+        string? start = options.Get("--start");
+        if (start != null && start != "main") throw new UsageException($"--start: '{start}' is not a start this game has (main).");
+        List<ScriptLine>? script = null;
+        string? scriptPath = options.Get("--script");
+        if (scriptPath != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(scriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--script: {scriptPath} cannot be read: {e.Message}");
+                return ScriptDriver.EXIT_UNKNOWN;
+            }
+            script = ScriptLine.Parse(lines, out string? error);
+            if (error != null)
+            {
+                Console.Error.WriteLine($"{scriptPath}: {error}");
+                return ScriptDriver.EXIT_UNKNOWN;
+            }
+        }
         if (!headless && WindowHost.DisplayProblem() is { } problem)
         {
-            if (run.Screenshot != null)
+            if (run.Screenshot != null || script != null)
             {
                 Console.Error.WriteLine(problem);
                 return 1;
@@ -30,18 +57,27 @@ public sealed class GameCommand : ICommand
         }
         try
         {
-            if (headless)
+            var runtime = new Runtime(new RuntimeOptions { Seed = run.Seed });
+            DeviceStorage storage = OpenStorage(runtime, dataDir);
+            if (start == "main") SeedFirstRun(runtime);
+            // Scripts and headless runs never reach a real browser; they record what they would open.
+            IBrowserLauncher browser = script != null || headless ? new RecordingBrowserLauncher() : new XdgBrowserLauncher(runtime.Log);
+            GameSettings settings = GameSettings.LoadOrDefault(storage.Folder, runtime.Log);
+            OnlineSettings online = OnlineSettings.FromExtra(settings.extra, runtime.Log.Error);
+            OnlineFeature? feature = null;
+            var scene = new MainScene.Options
             {
-                var host = new HeadlessHost(new RuntimeOptions { Seed = run.Seed });
-                OpenStorage(host.Runtime, dataDir);
-                host.Runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, orbit: false));
-                host.Runtime.Scenes.LoadScene(DemoScene.Name);
-                if (run.Frames > 0) host.Step(run.Frames);
-                else host.StepSeconds(1f);
-                Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
-                return 0;
-            }
-            return run.Run(DemoScene.Name, s => DemoScene.Build(s, orbit: false), runtime => OpenStorage(runtime, dataDir));
+                settings = settings,
+                browser = browser,
+                visuals = !headless,
+                addOns = (s, ui) => feature = OnlineFeature.Attach(s, ui, online),
+            };
+            MainScene.Register(runtime, scene);
+            runtime.Scenes.LoadScene(MainScene.Name);
+            int exit = headless ? RunHeadless(runtime, run, script) : RunWindow(runtime, run, script);
+            // The app quits: an online connection still open ends now, not when the process dies.
+            feature?.Quit();
+            return exit;
         }
         catch (DataFolderInUseException e)
         {
@@ -50,11 +86,85 @@ public sealed class GameCommand : ICommand
         }
     }
 
+    private static int RunHeadless(Runtime runtime, WindowRun run, List<ScriptLine>? script)
+    {
+        var host = new HeadlessHost(runtime);
+        if (script != null)
+        {
+            var driver = new ScriptDriver(runtime, script, Console.Out);
+            int code = driver.RunHeadless(host);
+            Console.WriteLine($"Script ended after {runtime.Time.FrameCount} frames with exit code {code}.");
+            return code;
+        }
+        if (run.Frames > 0) host.Step(run.Frames);
+        else host.StepSeconds(1f);
+        Console.WriteLine($"Warhold ran {host.Time.FrameCount} frames ({host.Time.FixedStepCount} physics steps) headless.");
+        return 0;
+    }
+
+    private static int RunWindow(Runtime runtime, WindowRun run, List<ScriptLine>? script)
+    {
+        var options = new WindowOptions { Width = run.Width, Height = run.Height, LockStep = script != null || run.Frames > 0, ShadowMapSize = run.ShadowMap };
+        using var host = new WindowHost(options, runtime) { Speed = script != null ? 1f : run.Speed };
+        try
+        {
+            host.Open();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (script != null)
+        {
+            var pending = new List<string>();
+            var driver = new ScriptDriver(runtime, script, Console.Out, path =>
+            {
+                if (WindowRun.ScreenshotProblem(path) is { } why)
+                {
+                    Console.Error.WriteLine($"screenshot {path}: {why}");
+                    return false;
+                }
+                host.RequestScreenshot(path);
+                pending.Add(path);
+                return true;
+            });
+            while (driver.BeforeFrame() && !runtime.QuitRequested) host.Frame();
+            Console.WriteLine($"Script ended after {runtime.Time.FrameCount} frames with exit code {driver.ExitCode}.");
+            return driver.ExitCode;
+        }
+        if (run.Frames > 0)
+        {
+            if (run.Frames > 1) host.Run(run.Frames - 1);
+            if (run.Screenshot != null) host.RequestScreenshot(run.Screenshot);
+            if (!runtime.QuitRequested) host.Frame();
+            if (run.Screenshot != null && host.ScreenshotSaved != true)
+            {
+                Console.Error.WriteLine($"The screenshot {run.Screenshot} was not written.");
+                return 1;
+            }
+            Console.WriteLine($"Ran {host.DisplayedFrames} frames in the window{(run.Screenshot != null ? $", saved {run.Screenshot}" : "")}.");
+        }
+        else host.Run();
+        return 0;
+    }
+
+    /// <summary>First-run values for every saved key and the terms accepted, so the run starts at the main menu.</summary>
+    private static void SeedFirstRun(Runtime runtime)
+    {
+        Prefs_Settings.Settings_Creation();
+        Prefs_Account.Account_Creation();
+        Prefs_Saves.Saves_Creation();
+        Prefs_Saves.SaveTermsAccepted(1);
+        runtime.Services.Get<KeyValueStore>()?.Flush();
+    }
+
     /// <summary>The game's log goes beside its saved data, so a player's report can carry it; it opens before the saved data is read.</summary>
-    private static void OpenStorage(Runtime runtime, string? dataDir)
+    private static DeviceStorage OpenStorage(Runtime runtime, string? dataDir)
     {
         DeviceStorage storage = DeviceStorage.Install(runtime, dataDir, LogFileName);
         runtime.Log.Info($"Warhold started; saved data in {storage.Folder}.");
+        return storage;
     }
 
     public const string LogFileName = "warhold.log";

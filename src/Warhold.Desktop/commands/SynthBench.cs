@@ -5,10 +5,10 @@ using Warhold.Platform.Synth;
 namespace Warhold.Desktop.Commands;
 
 /// <summary>
-/// How fast sounds and music are made in code, and what mixing costs: renders a 60 s six-track song, a few
+/// How fast sounds and music are made in code, and what mixing costs: renders a 60 s six-track song, the three music tracks, a few
 /// battle sounds, and mixes 64 voices for 60 s. Prints the median of the runs and the bytes allocated.
 /// </summary>
-[Bench("synth", "Renders a 60 s song and battle sounds, mixes 64 voices (--runs N, --wav DIR to listen).")]
+[Bench("synth", "Renders a 60 s song, the three music tracks and battle sounds, mixes 64 voices (--runs N, --wav DIR to listen).")]
 public sealed class SynthBench : ICommand
 {
     public int Run(string[] args)
@@ -20,6 +20,20 @@ public sealed class SynthBench : ICommand
         Song song = DemoSong.Make();
         AudioClip? songClip = null;
         Measure($"song {song.Length:0} s, {song.Tracks.Count} tracks", runs, () => songClip = song.ToClip(seed: 1));
+        Warhold.Music.MusicScore score = Warhold.Music.MusicScore.Load();
+        AudioClip[]? music = null;
+        Measure($"music: 3 tracks of {score.LoopSeconds:0} s", runs, () => music = Warhold.Music.MusicComposer.Render(score));
+        string cache = Path.Combine(Path.GetTempPath(), "warhold-bench-music-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var quiet = new Log { WriteToConsole = false };
+            Warhold.Music.MusicCache.Store(cache, score, music!, quiet);
+            Measure("music: 3 tracks read from the cache", runs, () => Warhold.Music.MusicCache.TryLoad(cache, score, SynthBuffer.DefaultRate, quiet));
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        }
         AudioClip? shot = null, blast = null;
         Measure("gunshot + explosion", runs, () =>
         {

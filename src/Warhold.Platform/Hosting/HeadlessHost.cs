@@ -11,6 +11,12 @@ public sealed class HeadlessHost
         Runtime = new Runtime(options);
     }
 
+    /// <summary>Steps a runtime someone else made (its storage and scenes installed first).</summary>
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
+    }
+
     public Runtime Runtime { get; }
 
     public Time Time => Runtime.Time;

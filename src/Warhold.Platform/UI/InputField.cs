@@ -16,8 +16,10 @@ public sealed class InputField : Selectable, ISelectHandler, IPaintAfterChildren
     private int _caret;
     private int _anchor;
 
+    [field: NotCloned]
     public UiEvent<string> OnValueChanged { get; } = new();
 
+    [field: NotCloned]
     public UiEvent<string> OnEndEdit { get; } = new();
 
     /// <summary>The label that shows the value (its rich styles are turned off: typed tags stay text).</summary>

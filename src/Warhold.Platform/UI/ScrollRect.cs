@@ -21,6 +21,7 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IDragHandler, I
     /// <summary>Canvas units per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
+    [field: NotCloned]
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     /// <summary>0 at the top (or left) of the content, 1 at the bottom (or right).</summary>

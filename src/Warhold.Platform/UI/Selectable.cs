@@ -123,6 +123,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 /// <summary>A clickable control: <see cref="OnClick"/> runs when a press is released over it while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
+    [field: NotCloned]
     public UiEvent OnClick { get; } = new();
 
     public void OnPointerClick(PointerEventData e)

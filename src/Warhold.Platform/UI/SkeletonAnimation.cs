@@ -132,6 +132,7 @@ public sealed class SkeletonAnimation : Graphic
     public bool IsPlaying { get; private set; }
 
     /// <summary>Runs when a clip that does not loop reaches its end.</summary>
+    [field: NotCloned]
     public UiEvent<string> OnComplete { get; } = new();
 
     /// <summary>Starts a clip from its beginning; false (and a warning) when the skeleton has no such clip.</summary>

@@ -11,6 +11,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
     private Graphic? _graphic;
 
+    [field: NotCloned]
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on.</summary>

@@ -105,7 +105,7 @@ public sealed partial class Level_Manager
 
     public void CloseLevelSpritesLvL()
     {
-        foreach (BotInfo b in PlaceLevelArmyValues) b.botInfoUpgrades?.HideAllLevels();
+        foreach (BotInfo b in PlaceLevelArmyValues) CloseBadge(b);
     }
 
     public void PlaceTutorialArmy()
@@ -126,7 +126,8 @@ public sealed partial class Level_Manager
             if (troop == null) continue;
             troop.statsLvL = entry.statsLvL;
             troop.SetUp(false);
-            if (toBattle) troop.botInfoUpgrades?.HideAllLevels();
+            if (toBattle) CloseBadge(troop);
+            else ShowBadge(troop, false);
             Pose(troop, new Vector3(entry.position[0], entry.position[1], entry.position[2]), playerSide: false);
             troop.troopEntity.SetActive(true);
             if (toBattle) bots[troop.troopEntity.Name] = troop;

@@ -27,6 +27,7 @@ public sealed partial class Level_Manager
         foreach (BotInfo b in list)
         {
             bots[b.troopEntity.Name] = b;
+            CloseBadge(b);
             if (gameMode == GameMode.Custom) AddArmyUsedValues(b);
         }
         list.Clear();

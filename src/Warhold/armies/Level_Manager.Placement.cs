@@ -153,6 +153,7 @@ public sealed partial class Level_Manager : IArmyManager
         bool player = x < 0f;
         troop.statsLvL = level;
         troop.SetUp(player);
+        ShowBadge(troop, player);
         troop.troopEntity.SetActive(true);
         (player ? PlayerBotValues : EnemyBotValues).Add(troop);
         placementChanged?.Invoke(new PlacementChange(PlaceAction.Place, armyValue, troop.troopEntity.Name, x, z));

@@ -1,3 +1,4 @@
+using Warhold.Botinfo;
 using Warhold.Catalogue;
 using Warhold.Kinds;
 using Warhold.Platform;
@@ -55,6 +56,7 @@ public sealed partial class Level_Manager
         copy.Name = template.Name + " " + pool.Count;
         copy.SetActive(false);
         var info = new BotInfo(copy, registry.Catalogue[kind], SetBotSendID());
+        BotInfoSetUp.Attach(info, (int)kind >= 1000);
         pool.Add(info);
         return info;
     }

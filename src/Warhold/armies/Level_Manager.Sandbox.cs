@@ -40,6 +40,7 @@ public sealed partial class Level_Manager
             bool player = used.position.X < 0f;
             troop.statsLvL = troop.armyInspector.LoadStatsLvL();
             troop.SetUp(player);
+            ShowBadge(troop, player);
             Pose(troop, used.position, used.rotation);
             troop.troopEntity.SetActive(true);
             (player ? PlayerBotValues : EnemyBotValues).Add(troop);
@@ -92,6 +93,7 @@ public sealed partial class Level_Manager
         if (!BoxIsClear(troop, blockMask)) return false;
         troop.statsLvL = level;
         troop.SetUp(false);
+        ShowBadge(troop, false);
         troop.troopEntity.SetActive(true);
         LevelArmyValues.Add(new LevelsArmyValues { armyGO = troop.troopEntity, armyValue = kind, position = [x, y, z], statsLvL = level });
         audio_Manager?.AddTroop_Audio();

@@ -28,7 +28,7 @@ public sealed partial class Level_Manager
 
     private static void HideBadges(List<BotInfo> list)
     {
-        foreach (BotInfo b in list) b.botInfoUpgrades?.HideAllLevels();
+        foreach (BotInfo b in list) CloseBadge(b);
     }
 
     public void SetMenuGOs(bool state) => MenuGOs?.SetActive(state);

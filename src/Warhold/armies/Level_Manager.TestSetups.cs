@@ -94,6 +94,7 @@ public sealed partial class Level_Manager
         yPosBalance = troop.armyInspector.isAirTroop ? airHeight : groundHeight;
         troop.statsLvL = level;
         troop.SetUp(player);
+        ShowBadge(troop, player);
         Pose(troop, at with { Y = yPosBalance }, player);
         troop.troopEntity.SetActive(true);
         (player ? PlayerBotValues : EnemyBotValues).Add(troop);

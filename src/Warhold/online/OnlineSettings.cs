@@ -41,6 +41,45 @@ public sealed record OnlineSettings
 
     public const string STORE_AMAZON = "amazon", STORE_APPLE = "apple", STORE_GOOGLE = "google";
 
+    /// <summary>The settings file's fields of online play (in its "extra" record), with what each sets.</summary>
+    public static readonly IReadOnlyList<string> SettingNames =
+        ["onlineProduction", "onlineTest", "onlineLocal", "onlineEndpoint", "onlineRegion", "onlineTestRoom", "onlineCertificate", "onlineVersion", "onlineStore"];
+
+    /// <summary>
+    /// Online settings from the settings file's extra fields: "onlineProduction", "onlineTest", "onlineLocal"
+    /// (endpoint lists), "onlineEndpoint" ("production", "test" or "local"), "onlineRegion" ("EU" or "USA"),
+    /// "onlineTestRoom" ("true"/"false"), "onlineCertificate", "onlineVersion", "onlineStore". A value that cannot
+    /// be used refuses the online settings whole (the defaults are used) with one line naming it.
+    /// </summary>
+    public static OnlineSettings FromExtra(IReadOnlyDictionary<string, string> extra, Action<string> error)
+    {
+        var s = new OnlineSettings();
+        string Get(string key) => extra.TryGetValue(key, out string? v) ? v.Trim() : "";
+        string endpoint = Get("onlineEndpoint"), region = Get("onlineRegion"), room = Get("onlineTestRoom"), store = Get("onlineStore");
+        string? why = endpoint is not ("" or "production" or "test" or "local") ? $"onlineEndpoint must be production, test or local, not '{endpoint}'"
+            : region is not ("" or "EU" or "USA") ? $"onlineRegion must be EU or USA, not '{region}'"
+            : room is not ("" or "true" or "false") ? $"onlineTestRoom must be true or false, not '{room}'"
+            : store is not ("" or STORE_AMAZON or STORE_APPLE or STORE_GOOGLE) ? $"onlineStore must be amazon, apple or google, not '{store}'"
+            : null;
+        s = s with
+        {
+            production = Get("onlineProduction"),
+            test = Get("onlineTest"),
+            local = Get("onlineLocal"),
+            isLocal = endpoint == "local",
+            isTestServer = endpoint == "test",
+            region = region == "USA" ? ServerRegion.USA : ServerRegion.EU,
+            isTestRoom = room == "true",
+            certificate = Get("onlineCertificate"),
+            version = Get("onlineVersion") is { Length: > 0 } v ? v : s.version,
+            store = store.Length > 0 ? store : s.store,
+        };
+        if (why == null && !ServerInfo.TryCreate(s, out _, out string listError)) why = listError;
+        if (why == null) return s;
+        error($"Settings file: {why}. Online play uses its default settings.");
+        return new OnlineSettings();
+    }
+
     /// <summary>The file our server writes its certificate to, in its default data folder.</summary>
     public static string LocalServerCertificate()
     {

@@ -42,8 +42,9 @@ public static class OnlineSwarm
             ClientOptions = clientOptions,
             RunTag = (Environment.TickCount64 % 100_000).ToString(CultureInfo.InvariantCulture),
         };
-        var players = Enumerable.Range(0, options.clients).Select(i => new SwarmPlayer(context, i)).ToArray();
         int threads = options.frameThreads > 0 ? options.frameThreads : Math.Max(1, cores / 4);
+        var pools = Enumerable.Range(0, threads).Select(_ => new FieldPool(context)).ToArray();
+        var players = Enumerable.Range(0, options.clients).Select(i => new SwarmPlayer(context, i, pools[i % threads])).ToArray();
         long start = Stopwatch.GetTimestamp();
         long timeUpAt = start + options.seconds * Stopwatch.Frequency;
         long drainAt = timeUpAt + options.drainSeconds * Stopwatch.Frequency;
@@ -54,6 +55,7 @@ public static class OnlineSwarm
         }).ToArray();
         foreach (Thread w in workers) w.Start();
         foreach (Thread w in workers) w.Join();
+        GC.KeepAlive(players);
         return figures;
     }
 

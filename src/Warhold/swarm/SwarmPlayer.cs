@@ -7,6 +7,7 @@ using Warhold.Kinds;
 using Warhold.Online;
 using Warhold.Placement;
 using Warhold.Platform;
+using Warhold.Platform.Storage;
 using Warhold.Platform.UI;
 using Warhold.Setup;
 using Warhold.Shared;
@@ -38,8 +39,9 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private readonly int _index;
     private readonly System.Random _random;
     private readonly string _nickname, _userName, _password;
+    private readonly FieldPool _pool;
     private HeadlessHost? _host;
-    private Level_Manager? _lm;
+    private SetupField? _field;
     private ConnectionScreen? _cs;
     private MultiplayerController? _mc;
     private Phase _phase = Phase.Idle;
@@ -53,10 +55,12 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private string _matchName = "", _enemyName = "";
     private int _matchSeed;
     private bool _matchIsBot;
+    private bool _userIsBlue;
 
-    public SwarmPlayer(SwarmContext context, int index)
+    public SwarmPlayer(SwarmContext context, int index, FieldPool pool)
     {
         _context = context;
+        _pool = pool;
         _index = index;
         _random = new System.Random(unchecked(context.Options.seed * 7919 + index));
         _nickname = $"sw{context.RunTag}{index}";
@@ -112,6 +116,12 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         if (due - _framesRun > MAX_FRAMES_PER_STEP) _framesRun = due - MAX_FRAMES_PER_STEP;
         _host.Step(frames);
         _framesRun += frames;
+        if (_field != null)
+        {
+            // The leased field's own frame: troops switched on by the messages settle before the next placement.
+            _field.Manager.Runtime.StepFrame();
+            _host.Runtime.MakeCurrent();
+        }
 
         if (_placePending) PlaceArmy();
         if (_phase == Phase.Battle && _battle is { IsCompleted: true }) Report(now);
@@ -148,20 +158,12 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
             if (level >= LogLevel.Error) _context.Figures.NoteLine(line);
         });
         _host = new HeadlessHost(new RuntimeOptions { Log = log });
+        Runtime runtime = _host.Runtime;
+        runtime.MakeCurrent();
+        // The connection keeps the user's trophies in the device store, as the game does.
+        runtime.Services.Set(KeyValueStore.InMemory(log));
         Scene scene = _host.CreateScene(Level_Manager.MAIN_SCENE);
-        SetupField field = SetupField.Create(scene, new SetupField.Options
-        {
-            catalogue = _context.Catalogue,
-            traits = _context.Traits,
-            levels = _context.Levels,
-            environments = Array.Empty<Environments.EnvironmentContent>(),
-            visuals = false,
-            troopsNumber = 1,
-        });
-        _lm = field.Manager;
-        _lm.gameMode = GameMode.Multiplayer;
-        _lm.multiplayerController = this;
-
+        Canvas canvas = UiFactory.CreateCanvas(scene, "Canvas");
         Entity online = scene.CreateEntity("Online");
         _cs = online.AddComponent<ConnectionScreen>();
         MessageHandler mh = online.AddComponent<MessageHandler>();
@@ -171,17 +173,35 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         _cs.messageHandler = mh;
         _cs.uimanager = this;
         _cs.multiplayerController = _mc;
-        _cs.nickname_input = Input(field.Canvas, "nickname", _nickname);
-        _cs.username_input = Input(field.Canvas, "username", _userName);
-        _cs.password_input = Input(field.Canvas, "password", _password);
+        _cs.nickname_input = Input(canvas, "nickname", _nickname);
+        _cs.username_input = Input(canvas, "username", _userName);
+        _cs.password_input = Input(canvas, "password", _password);
         mh.multiplayerController = _mc;
         mh.connectionScreen = _cs;
         _mc.connectionScreen = _cs;
-        _mc.levelManager = _lm;
         _mc.uimanager = this;
         _clockStart = now;
         _host.Step();
         _framesRun = 1;
+    }
+
+    /// <summary>Takes a set-up field for the match now announced and hands it to the match controller.</summary>
+    private Level_Manager LeaseField()
+    {
+        if (_field != null) return _field.Manager;
+        _field = _pool.Lease(_host!.Runtime);
+        Level_Manager lm = _field.Manager;
+        lm.multiplayerController = this;
+        _mc!.levelManager = lm;
+        return lm;
+    }
+
+    private void ReturnField()
+    {
+        if (_field == null) return;
+        _mc!.levelManager = null;
+        _pool.Return(_field, _host!.Runtime);
+        _field = null;
     }
 
     private static InputField Input(Canvas canvas, string name, string value)
@@ -199,11 +219,12 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         _cs!.Connect(false);
         // Heard after the handler: names the match and times the relay from the moment the frame arrived.
         _cs.serverClient?.AddEventListener(ClientEventType.ExtensionResponse, Heard);
+        _cs.serverClient?.AddEventListener(ClientEventType.ConnectionLost, e => _context.Figures.NoteLine($"connection lost ({e.Reason}): {e.Message}"));
     }
 
     private void ResetMatch()
     {
-        _lm!.ClearMultiplayerMatch();
+        ReturnField();
         _started = false;
         _placePending = false;
         _battle = null;
@@ -237,7 +258,9 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private void PlaceArmy()
     {
         _placePending = false;
-        Level_Manager lm = _lm!;
+        if (_field == null || _phase != Phase.Setup) return;
+        Level_Manager lm = _field.Manager;
+        lm.Runtime.MakeCurrent();
         float sign = lm.isPlayer ? -1f : 1f;
         FieldBounds field = FieldBounds.Default;
         int placed = 0;
@@ -259,12 +282,15 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         }
         lm.isPlayerReady = true;
         _mc!.Send_Ready();
+        _field.Manager.Runtime.MakeCurrent();
         TryStart();
+        _host!.Runtime.MakeCurrent();
     }
 
     private void TryStart()
     {
-        Level_Manager lm = _lm!;
+        if (_field == null) return;
+        Level_Manager lm = _field.Manager;
         if (_started || !lm.isPlayerReady || !lm.isEnemyReady) return;
         _started = true;
         _mc!.CancelBotMatch();
@@ -273,6 +299,8 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         lm.SpawnPlayerArmy();
         lm.SpawnEnemyArmy();
         BattleSetup setup = lm.ReturnBattleSetup();
+        _userIsBlue = lm.isPlayer;
+        ReturnField();
         _battle = _context.Battles.Fight(setup);
         _phase = Phase.Battle;
     }
@@ -290,7 +318,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
             return;
         }
         BattleResult blue = battle.GetAwaiter().GetResult();
-        BattleResult user = _lm!.isPlayer ? blue : blue switch
+        BattleResult user = _userIsBlue ? blue : blue switch
         {
             BattleResult.Win => BattleResult.Defeat,
             BattleResult.Defeat => BattleResult.Win,
@@ -324,7 +352,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private void Shutdown()
     {
         _cs?.Disconnect(93);
-        _lm?.ClearMultiplayerMatch();
+        ReturnField();
     }
 
     // The screens' side, as the game's screen manager would react.
@@ -356,9 +384,12 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     public void OpenMultiplayerSetupArmy(string playerLabel, string enemyLabel, bool isPlayer, LevelDesign environment)
     {
-        _lm!.ClearMultiplayerMatch();
-        _lm.isPlayer = isPlayer;
-        _lm.multiplayerDesign = environment;
+        ReturnField();
+        Level_Manager lm = LeaseField();
+        lm.isPlayer = isPlayer;
+        lm.multiplayerDesign = environment;
+        lm.battleSeed = _mc!.matchSeed;
+        lm.ResetMultiplayer();
         _phase = Phase.Setup;
         _phaseStarted = Stopwatch.GetTimestamp();
         _placePending = true;
@@ -366,24 +397,25 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     public void MultiplayerSetTime(int time)
     {
-        if (time != 0 || _phase != Phase.Setup) return;
+        if (time != 0 || _phase != Phase.Setup || _field == null) return;
         // The countdown ended: both sides are ready at once.
-        _lm!.isPlayerReady = true;
-        _lm.isEnemyReady = true;
+        _field.Manager.isPlayerReady = true;
+        _field.Manager.isEnemyReady = true;
         TryStart();
     }
 
     public void MultiplayerEnemyReady()
     {
-        if (_phase != Phase.Setup) return;
-        _lm!.isEnemyReady = true;
+        if (_phase != Phase.Setup || _field == null) return;
+        _field.Manager.isEnemyReady = true;
         TryStart();
     }
 
     public void MultiplayerEnemyClearAmy()
     {
-        _lm!.ResetEnemyArmy();
-        _lm.ResetEnemyMultiplayer();
+        if (_field == null) return;
+        _field.Manager.ResetEnemyArmy();
+        _field.Manager.ResetEnemyMultiplayer();
     }
 
     public void OpenTrophies(int trophies)

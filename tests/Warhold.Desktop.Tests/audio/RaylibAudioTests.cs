@@ -19,10 +19,12 @@ public sealed class AlsaFactAttribute : FactAttribute
 /// The sound device through the real executable. Each case runs in a child process whose HOME holds an ALSA
 /// configuration, because ALSA reads ~/.asoundrc from the native environment, which a test cannot change in-process.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class RaylibAudioTests
 {
-    private static (int Exit, string Out, string Err) RunWithAlsaConfig(string asoundrc)
+    internal static (int Exit, string Out, string Err) RunWithAlsaConfig(string asoundrc, params string[] command)
     {
+        if (command.Length == 0) command = new[] { "bench", "audio", "--seconds", "0.5" };
         string home = Path.Combine(Path.GetTempPath(), "warhold-audio-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         try
@@ -36,7 +38,7 @@ public sealed class RaylibAudioTests
                 WorkingDirectory = AppContext.BaseDirectory,
             };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Warhold.Desktop.dll"));
-            foreach (string a in new[] { "bench", "audio", "--seconds", "0.5" }) psi.ArgumentList.Add(a);
+            foreach (string a in command) psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = home;
             using Process p = Process.Start(psi)!;
             Task<string> stdout = p.StandardOutput.ReadToEndAsync();
@@ -44,7 +46,7 @@ public sealed class RaylibAudioTests
             if (!p.WaitForExit(60_000))
             {
                 p.Kill(entireProcessTree: true);
-                throw new TimeoutException("bench audio did not finish in 60 s.");
+                throw new TimeoutException($"{string.Join(' ', command)} did not finish in 60 s.");
             }
             return (p.ExitCode, stdout.Result, stderr.Result);
         }

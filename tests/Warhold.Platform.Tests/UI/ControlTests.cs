@@ -6,6 +6,26 @@ namespace Warhold.Platform.Tests.UI;
 public class ControlTests
 {
     [Fact]
+    public void A_copied_control_gets_its_own_events_so_a_click_runs_only_its_own_listeners()
+    {
+        var kit = new UiTestKit();
+        Button template = UiFactory.CreateButton(kit.Canvas, "Template", "Buy", new Vector2(100f, 50f));
+        Toggle toggle = UiFactory.CreateToggle(kit.Canvas, "Toggle", "", 40f);
+        int templateClicks = 0, copyClicks = 0, toggled = 0;
+        template.OnClick.AddListener(() => templateClicks++);
+        toggle.OnValueChanged.AddListener(_ => toggled++);
+        Button copy = kit.Host.Runtime.Instantiate(template.Entity, kit.Canvas.Transform).GetComponent<Button>()!;
+        Toggle toggleCopy = kit.Host.Runtime.Instantiate(toggle.Entity, kit.Canvas.Transform).GetComponent<Toggle>()!;
+        copy.OnClick.AddListener(() => copyClicks++);
+
+        copy.Press();
+        toggleCopy.Press();
+        Assert.Equal((0, 1, 0), (templateClicks, copyClicks, toggled));
+        template.Press();
+        Assert.Equal((1, 1), (templateClicks, copyClicks));
+    }
+
+    [Fact]
     public void Toggles_set_without_notify_stay_silent_and_a_group_keeps_one_on()
     {
         var kit = new UiTestKit();

@@ -6,6 +6,7 @@ using Warhold.Catalogue;
 using Warhold.Environments;
 using Warhold.Kinds;
 using Warhold.Models;
+using Warhold.Music;
 using Warhold.Platform;
 using Warhold.Shared;
 using Warhold.Troops;
@@ -26,6 +27,8 @@ public sealed class AllContentTests
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
         [PlacementSettings.File] = _ => PlacementSettings.Load(),
+        [AudioManagerSettings.File] = _ => AudioManagerSettings.Load(),
+        [MusicScore.File] = _ => MusicScore.Load(),
         [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, KindDescriptions.Load().Catalogue),
     };
 

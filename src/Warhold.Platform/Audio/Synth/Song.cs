@@ -67,7 +67,11 @@ public sealed class Song
     /// <summary>Seconds after the last step that notes and reverb may ring on (kept only when not looping).</summary>
     public float Tail { get; init; } = 2f;
 
+    /// <summary>Level the loudest sample is scaled to; 0 leaves the mix as it is (songs that share one gain).</summary>
     public float Peak { get; init; } = 0.85f;
+
+    /// <summary>Most tracks rendered at once; −1 = as many as there are cores. A background render leaves cores to the frame loop.</summary>
+    public int Parallelism { get; init; } = -1;
 
     public Song Add(Track track)
     {
@@ -84,11 +88,12 @@ public sealed class Song
         // Tracks are independent until mixed, so they render on their own threads; the mix adds them in track
         // order afterwards, so the result does not depend on which thread finished first.
         var parts = new SynthBuffer[_tracks.Count];
-        Parallel.For(0, _tracks.Count, k => parts[k] = RenderTrack(k, mix.Frames, seed, sampleRate));
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Parallelism > 0 ? Parallelism : -1 };
+        Parallel.For(0, _tracks.Count, options, k => parts[k] = RenderTrack(k, mix.Frames, seed, sampleRate));
         for (int k = 0; k < parts.Length; k++) mix.MixMono(parts[k].Channel(0), 0, _tracks[k].Gain, _tracks[k].Instrument.Pan);
         if (ReverbMix > 0f) mix.Reverb(ReverbRoom, 0.4f, ReverbMix);
         SynthBuffer result = Loop ? FoldTail(mix, (int)MathF.Round(length * sampleRate)) : mix;
-        return result.Normalize(Peak);
+        return Peak > 0f ? result.Normalize(Peak) : result;
     }
 
     private SynthBuffer RenderTrack(int k, int frames, int seed, int sampleRate)

@@ -1,0 +1,77 @@
+using Warhold.Battle;
+using Warhold.Music;
+using Warhold.Persistence;
+using Warhold.Placement;
+using Warhold.Platform;
+using Warhold.Portraits;
+using Warhold.Settings;
+using Warhold.Troops;
+using Warhold.Weapons;
+using Warhold.Web;
+
+namespace Warhold.Screens;
+
+/// <summary>
+/// The main scene: saved data created where missing, the battlefield with the army manager, the battle controller,
+/// the music player and the screen manager with every screen. The game, the script driver and the tests build it
+/// the same way.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "MainScene";
+
+    /// <summary>What differs between the game and its tests.</summary>
+    public sealed record Options
+    {
+        public GameSettings settings { get; init; } = new();
+        public IBrowserLauncher? browser { get; init; }
+
+        /// <summary>Meshes and portraits from models; off for fast headless runs (portraits become code-drawn badges).</summary>
+        public bool visuals { get; init; } = true;
+
+        /// <summary>Features built on the screens (online play), added once the screen manager exists.</summary>
+        public Action<Scene, Ui_Manager>? addOns { get; init; }
+
+        /// <summary>The local clock of the daily reward (tests set their own).</summary>
+        public Func<DateTime>? clock { get; init; }
+    }
+
+    /// <summary>Registers the main scene and the environments it loads.</summary>
+    public static void Register(Runtime runtime, Options options)
+    {
+        SetupField.RegisterEnvironmentScenes(runtime);
+        runtime.Scenes.Register(Name, scene => Build(scene, options));
+    }
+
+    public static Ui_Manager Build(Scene scene, Options options)
+    {
+        Runtime runtime = scene.Runtime;
+        scene.CreateEntity("FirstSave_SetUp").AddComponent<FirstSave_SetUp>();
+        PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
+        BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
+        BattleWeaponsSetup.SoundEmitters(scene, BattleWeaponsContent.Load(runtime.Log));
+        Entity ground = scene.CreateEntity("Ground");
+        ground.Tag = TroopLayers.TAG_GROUND;
+        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(runtime, TroopLayers.TAG_GROUND));
+        ground.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(400f, 1f, 400f), Center = new System.Numerics.Vector3(0f, -0.5f, 0f) });
+        Entity gcEntity = scene.CreateEntity("GameController");
+        gcEntity.Tag = "GameController";
+        GameController controller = gcEntity.AddComponent(new GameController());
+        GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
+
+        Audio_Manager audio = Audio_Manager.Create(scene);
+        controller.audioManager = audio;
+        SetupField field = SetupField.Create(scene, new SetupField.Options { buildEnvironments = false, visuals = options.visuals });
+        field.Manager.isMainScene = true;
+        field.Canvas.Entity.AddComponent<CanvasAspectFit>().canvas = field.Canvas;
+        controller.level_Manager = field.Manager;
+        var battle = new MainBattle(scene, controller, field.Manager.kinds!);
+        field.Manager.gc = battle;
+        TroopPortraits? portraits = options.visuals ? TroopPortraits.For(runtime) : null;
+        Ui_Manager ui = Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
+            options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
+        if (options.clock != null) ui.now = options.clock;
+        options.addOns?.Invoke(scene, ui);
+        return ui;
+    }
+}
