@@ -12,7 +12,8 @@ namespace Warhold.Server.Tests.Net;
 [Collection(AloneCollection.NAME)]
 public sealed class FuzzTests
 {
-    private const int PARALLEL = 96;
+    // Most inputs wait out a timeout rather than work the CPU; more at once would starve the other test assemblies.
+    private const int PARALLEL = 48;
 
     /// <summary>One connection per random or mutated input, 10 000 unless WARHOLD_FUZZ_CONNECTIONS says otherwise.</summary>
     private static int Connections => int.TryParse(Environment.GetEnvironmentVariable("WARHOLD_FUZZ_CONNECTIONS"), out int n) && n > 0 ? n : 10_000;
@@ -57,8 +58,8 @@ public sealed class FuzzTests
     {
         await using var server = await TestServer.StartAsync(s => s with
         {
-            HelloTimeout = TimeSpan.FromMilliseconds(500),
-            FrameTimeout = TimeSpan.FromMilliseconds(300),
+            HelloTimeout = TimeSpan.FromMilliseconds(300),
+            FrameTimeout = TimeSpan.FromMilliseconds(200),
             IdleTimeout = TimeSpan.FromMilliseconds(500),
             BotMatchAfter = TimeSpan.FromMilliseconds(100),
             CountdownTick = TimeSpan.FromMilliseconds(20),
