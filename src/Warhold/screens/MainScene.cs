@@ -34,6 +34,9 @@ public static class MainScene
 
         /// <summary>The local clock of the daily reward (tests set their own).</summary>
         public Func<DateTime>? clock { get; init; }
+
+        /// <summary>The start-up's part of the main scene (gift, warm-up, developer modes, advert services), added once the screens exist.</summary>
+        public Action<Scene, Ui_Manager>? boot { get; init; }
     }
 
     /// <summary>Registers the main scene and the environments it loads.</summary>
@@ -72,6 +75,7 @@ public static class MainScene
             options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
         if (options.clock != null) ui.now = options.clock;
         options.addOns?.Invoke(scene, ui);
+        options.boot?.Invoke(scene, ui);
         return ui;
     }
 }
