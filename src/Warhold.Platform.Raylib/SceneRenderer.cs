@@ -74,9 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of meshes in the last frame (shadow pass included), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent through the camera passes in the last frame: the software renderer shades each on one thread.</summary>
+    public int LitVertices { get; private set; }
+
+    /// <summary>Vertices sent into the shadow map the last time it was drawn.</summary>
+    public int ShadowVertices { get; private set; }
+
     public void Render(Runtime runtime, RenderWorld world, int width, int height)
     {
         DrawCalls = 0;
+        LitVertices = 0;
         int frame = runtime.Time.FrameCount;
         world.LastDrawnFrame = frame;
         RenderSettings settings = world.Settings;
@@ -184,12 +191,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
+        int shadowVertices = 0;
         foreach (Batch b in _opaque)
         {
-            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.GetDepth(b.Mesh), _depthMaterial, p, b.Count);
+            Rl.Mesh depthMesh = _gpu.GetDepth(b.Mesh);
+            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(depthMesh, _depthMaterial, p, b.Count);
+            shadowVertices += depthMesh.VertexCount * b.Count;
             DrawCalls++;
         }
         DrawCalls += _merged.Draw(_depthMergedMaterial);
+        ShadowVertices = shadowVertices + _merged.VertexCount;
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
@@ -249,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
         RL.SetShaderValue(v.Shader, v.Loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), target, p, b.Count);
+        LitVertices += b.Mesh.VertexCount * b.Count;
         DrawCalls++;
     }
 

@@ -72,7 +72,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         GameController? gc = runtime.FindWithTag("GameController")?.GetComponent<GameController>();
         string standing = gc == null ? "no battle" : $"standing blue {gc.allPlayerBots - gc.playerBotsDied}, red {gc.allEnemyBots - gc.enemyBotsDied}";
         Console.WriteLine($"  median {median:0.00} ms, p95 {p95:0.00} ms, worst {sorted[^1]:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time per frame");
-        Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
+        Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws and {host.LitVertices} + {host.ShadowVertices} shadow vertices in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
         Figures.Set("perSide", perSide);
         Figures.Set("frames", frames);
@@ -84,6 +84,8 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         Figures.Set("processorMsPerFrame", cpuMs);
         Figures.Set("bytesPerFrame", allocated / (double)frames);
         Figures.Set("drawCalls", host.DrawCalls);
+        Figures.Set("litVertices", host.LitVertices);
+        Figures.Set("shadowVertices", host.ShadowVertices);
         Figures.Set("renderers", world.Renderers.Count);
         return 0;
     }
