@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly LitVariant?[] _variants = new LitVariant?[16];
+    private readonly LitVariant?[] _variants = new LitVariant?[32];
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
     private readonly Rl.Shader _depthMerged;
@@ -40,9 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
         // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
-        Variant(unlit: false, shadows: true, fog: true, textured: false);
-        Variant(unlit: false, shadows: true, fog: true, textured: true);
-        Variant(unlit: true, shadows: false, fog: false, textured: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: true, faceted: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true);
+        Variant(unlit: true, shadows: false, fog: false, textured: false, faceted: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _depthMerged = LoadShader("depth", "#define MERGED\n");
@@ -250,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLit(Batch b)
     {
         Material m = b.Material;
-        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog, m.Texture != null);
+        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog, m.Texture != null, b.Mesh.Faceted);
         if (v.Stamp != _stamp) ApplyLook(v);
         Rl.Material target = v.Material;
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
@@ -264,13 +265,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured)
+    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted)
     {
         shadows &= !unlit;
         fog &= !unlit;
-        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0);
+        faceted &= !unlit;
+        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0);
         if (_variants[i] is { } v) return v;
-        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (faceted ? "#define FACETED\n" : "");
         Rl.Shader shader = LoadShader("lit", defines);
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.

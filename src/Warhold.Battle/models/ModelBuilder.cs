@@ -112,8 +112,8 @@ public sealed class ModelBuilder
         foreach ((Entity owner, PartLayer layer) in _order)
         {
             (MeshBuilder full, MeshBuilder low) = _parts[(owner, layer)];
-            Mesh mesh = FlatShaded(full.Build());
-            Mesh lowMesh = FlatShaded(low.Build());
+            Mesh mesh = Faceted(full.Build());
+            Mesh lowMesh = Faceted(low.Build());
             Entity holder = _scene.CreateEntity(layer.ToString(), owner.Transform);
             holder.Layer = owner.Layer;
             bool wreck = IsUnderWreck(owner);
@@ -154,6 +154,40 @@ public sealed class ModelBuilder
             b.AddTriangle(a, c1, c2);
         }
         return b.Build();
+    }
+
+    /// <summary>
+    /// The same facets as <see cref="FlatShaded"/> with corners shared between faces (see <see cref="Mesh.Faceted"/>):
+    /// a software renderer shades every vertex on one thread, and a troop's boxes lose two thirds of theirs.
+    /// </summary>
+    public static Mesh Faceted(Mesh source)
+    {
+        var b = new MeshBuilder(source.Name);
+        var seen = new Dictionary<(Vector3, Vector2, Color), int>();
+        int[] idx = source.Indices;
+        Span<int> tri = stackalloc int[3];
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 p0 = source.Vertices[idx[i]], p1 = source.Vertices[idx[i + 1]], p2 = source.Vertices[idx[i + 2]];
+            Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+            float len = n.Length();
+            if (len < 1e-10f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[i + k];
+                var key = (source.Vertices[v], source.Uvs[v], source.Colors[v]);
+                if (!seen.TryGetValue(key, out int j))
+                {
+                    j = b.AddVertex(source.Vertices[v], n / len, source.Uvs[v], source.Colors[v]);
+                    seen[key] = j;
+                }
+                tri[k] = j;
+            }
+            b.AddTriangle(tri[0], tri[1], tri[2]);
+        }
+        Mesh mesh = b.Build();
+        mesh.Faceted = true;
+        return mesh;
     }
 
     private bool IsUnderWreck(Entity e)
