@@ -159,11 +159,12 @@ public sealed class ModelBuilder
     /// <summary>
     /// The same facets as <see cref="FlatShaded"/> with corners shared between faces (see <see cref="Mesh.Faceted"/>):
     /// a software renderer shades every vertex on one thread, and a troop's boxes lose two thirds of theirs.
+    /// Texture coordinates are not kept apart (a corner keeps its first): troop materials are plain colours.
     /// </summary>
     public static Mesh Faceted(Mesh source)
     {
         var b = new MeshBuilder(source.Name);
-        var seen = new Dictionary<(Vector3, Vector2, Color), int>();
+        var seen = new Dictionary<(Vector3, Color), int>();
         int[] idx = source.Indices;
         Span<int> tri = stackalloc int[3];
         for (int i = 0; i < idx.Length; i += 3)
@@ -175,7 +176,7 @@ public sealed class ModelBuilder
             for (int k = 0; k < 3; k++)
             {
                 int v = idx[i + k];
-                var key = (source.Vertices[v], source.Uvs[v], source.Colors[v]);
+                var key = (source.Vertices[v], source.Colors[v]);
                 if (!seen.TryGetValue(key, out int j))
                 {
                     j = b.AddVertex(source.Vertices[v], n / len, source.Uvs[v], source.Colors[v]);
@@ -201,8 +202,16 @@ public sealed class ModelBuilder
         => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(euler is { } d ? Rotation.Euler(d) : Quaternion.Identity)
            * Matrix4x4.CreateTranslation(center);
 
+    /// <summary>
+    /// Sides of a round shape's twin: a divisor of <paramref name="segments"/>, so its corners are some of the
+    /// full shape's and it never pokes out of it.
+    /// </summary>
     private static int Low(int segments, float radius)
-        => radius > LowDetailLargeRadius ? Math.Max(LowSegments, segments * 3 / 4) : Math.Min(segments, LowSegments);
+    {
+        if (radius > LowDetailLargeRadius) return segments >= 12 && segments % 2 == 0 ? segments / 2 : segments;
+        if (segments > LowSegments && segments % LowSegments == 0) return LowSegments;
+        return segments > 3 && segments % 3 == 0 ? 3 : segments;
+    }
 
     private Mesh CylinderMesh(int segments) => Cached(_cylinders, segments, s => Primitives.Cylinder(1f, 1f, s));
 
