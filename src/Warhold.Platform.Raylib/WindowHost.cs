@@ -96,6 +96,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Mesh draw calls in the last displayed frame.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Vertices of the last frame's camera passes, for benchmarks.</summary>
+    public int LitVertices => _scene?.LitVertices ?? 0;
+
+    /// <summary>Vertices of the last shadow map, for benchmarks.</summary>
+    public int ShadowVertices => _scene?.ShadowVertices ?? 0;
+
     public bool IsOpen => _open;
 
     public bool HasSystemFont => _painter?.HasSystemFont ?? false;
