@@ -265,6 +265,34 @@ public sealed class UiManagerTests
         Assert.Null(ui.gc.World);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_connection_leaves_the_set_up_or_the_battle_for_the_main_menu(bool inBattle)
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Place(ui, Army.AK47, -10f, 0f);
+        Place(ui, Army.Sniper, 10f, 0f);
+        if (inBattle)
+        {
+            ui.CheckCanStartGame();
+            kit.Until(WhichGuiIsOpen.Game_Gui);
+            Assert.NotNull(ui.gc.World);
+        }
+
+        ui.Disconnected(11);
+        Assert.Equal(WhichGuiIsOpen.CanQuit, ui.whichGuiIsOpen);
+        kit.Host.Step(60);
+        Assert.True(ui.main_Gui.IsShown);
+        Assert.False(ui.setUpArmy_Gui.IsShown);
+        Assert.False(ui.game_Gui.IsShown);
+        Assert.Equal(WhichGuiIsOpen.CanQuit, ui.whichGuiIsOpen);
+        Assert.Null(ui.gc.World);
+    }
+
     [Fact]
     public void A_social_reward_pays_once_opens_its_page_and_its_button_goes()
     {
