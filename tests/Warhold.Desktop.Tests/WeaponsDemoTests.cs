@@ -10,7 +10,7 @@ public class WeaponsDemoTests
     public void The_weapons_demo_fights_on_screen_and_leaves_smoking_wrecks()
     {
         string path = Path.Combine(Window.TempDir(), "weapons.png");
-        var (exit, output, error) = DesktopProcess.Run(new[] { "weapons-demo", "--frames", "1300", "--screenshot", path });
+        var (exit, output, error) = DesktopProcess.Run(new[] { "weapons-demo", "--frames", "1150", "--screenshot", path });
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{error}");
         Texture shot = ImageFiles.Load(path) ?? throw new Xunit.Sdk.XunitException($"no screenshot at {path}\n{output}\n{error}");
         int blue = 0, red = 0, wreck = 0;

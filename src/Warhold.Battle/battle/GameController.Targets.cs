@@ -7,8 +7,10 @@ namespace Warhold.Battle;
 // Closest-enemy assignment and the checks that decide whether the remaining troops can still fight.
 public sealed partial class GameController
 {
-    /// <summary>Living opposing pairs examined per frame after the first pass.</summary>
-    public const int MAX_LOOPS_PER_FRAME = 100;
+    /// <summary>Frames one closest-enemy pass is spread over after the first: a third of a second at 60 frames a second.</summary>
+    public const int TARGET_PASS_FRAMES = 20;
+
+    private readonly TargetGrid _playerTargets = new(), _enemyTargets = new();
 
     /// <summary>A ranged troop keeps its target unless a newcomer is closer by more than this.</summary>
     public const float RANGED_TARGET_MARGIN = 2.0f;
@@ -66,35 +68,30 @@ public sealed partial class GameController
 
     /// <summary>
     /// Keeps every troop's closest enemy current for the whole battle. The first pass runs at once, inside
-    /// <see cref="Begin"/>, so no troop starts without a target; later passes are spread over frames.
+    /// <see cref="Begin"/>, so no troop starts without a target; later passes are spread over
+    /// <see cref="TARGET_PASS_FRAMES"/> frames whatever the armies' size. Each troop is offered its closest
+    /// hittable enemy, found through a grid of the other side, under the newcomer margin.
     /// </summary>
     private IEnumerator UpdateBotDistances()
     {
-        int currentLoops = 0;
         bool firstPass = true;
         while (true)
         {
             // The lists never shrink during a battle: dead troops are skipped, not removed.
-            int pCount = player_bots.Count, eCount = enemy_bots.Count;
-            int loopsPerFrame = Math.Min(pCount * eCount, MAX_LOOPS_PER_FRAME);
-            for (int i = 0; i < pCount; i++)
+            int pCount = player_bots.Count, total = pCount + enemy_bots.Count;
+            int perFrame = Math.Max(1, (total + TARGET_PASS_FRAMES - 1) / TARGET_PASS_FRAMES);
+            int done = 0;
+            FileTargets();
+            for (int i = 0; i < total; i++)
             {
-                BotInfo p = player_bots[i];
-                if (IsDead(p)) continue;
-                SetupClosestEnemies(p);
-                for (int j = 0; j < eCount; j++)
-                {
-                    BotInfo e = enemy_bots[j];
-                    if (IsDead(e)) continue;
-                    ExaminePair(p, e);
-                    if (firstPass) continue;
-                    currentLoops++;
-                    if (currentLoops >= loopsPerFrame)
-                    {
-                        currentLoops = 0;
-                        yield return null;
-                    }
-                }
+                BotInfo t = i < pCount ? player_bots[i] : enemy_bots[i - pCount];
+                if (IsDead(t)) continue;
+                OfferClosest(t, i < pCount ? _enemyTargets : _playerTargets);
+                if (firstPass || ++done < perFrame) continue;
+                done = 0;
+                yield return null;
+                // Troops moved and died while the routine waited: the grids are filed again.
+                FileTargets();
             }
             firstPass = false;
             PassesCompleted++;
@@ -102,23 +99,28 @@ public sealed partial class GameController
         }
     }
 
-    private void ExaminePair(BotInfo p, BotInfo e)
+    private void FileTargets()
     {
-        SetupClosestEnemies(e);
-        float dist = CalculateDistance(p, e);
-        if (CheckCanShoot(p.referencesManager!, e.referencesManager!)) CheckPutClosestTarget(p, e, dist);
-        if (CheckCanShoot(e.referencesManager!, p.referencesManager!)) CheckPutClosestTarget(e, p, dist);
+        _playerTargets.Build(player_bots);
+        _enemyTargets.Build(enemy_bots);
     }
 
-    /// <summary>One whole pass over every living pair at once, as the first pass runs (benchmarks measure it).</summary>
+    private void OfferClosest(BotInfo t, TargetGrid enemies)
+    {
+        SetupClosestEnemies(t);
+        BotInfo? e = enemies.Closest(this, t, out float dist);
+        if (e != null) CheckPutClosestTarget(t, e, dist);
+    }
+
+    /// <summary>One whole pass over every living troop at once, as the first pass runs (benchmarks measure it).</summary>
     public void RunDistancePass()
     {
-        foreach (BotInfo p in player_bots)
+        FileTargets();
+        int pCount = player_bots.Count;
+        for (int i = 0; i < pCount + enemy_bots.Count; i++)
         {
-            if (IsDead(p)) continue;
-            SetupClosestEnemies(p);
-            foreach (BotInfo e in enemy_bots)
-                if (!IsDead(e)) ExaminePair(p, e);
+            BotInfo t = i < pCount ? player_bots[i] : enemy_bots[i - pCount];
+            if (!IsDead(t)) OfferClosest(t, i < pCount ? _enemyTargets : _playerTargets);
         }
     }
 

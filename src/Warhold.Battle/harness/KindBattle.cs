@@ -98,6 +98,16 @@ public sealed class KindBattle
         return n;
     }
 
+    /// <summary>Copies made so far by each pool, by tag, to name the pools that grew.</summary>
+    public Dictionary<string, int> PoolCopiesByTag()
+    {
+        var pools = new List<BasicPoolManager>();
+        Harness.Scene.FindComponents(pools, includeInactive: true);
+        var byTag = new Dictionary<string, int>();
+        foreach (BasicPoolManager p in pools) byTag[p.Tag] = byTag.GetValueOrDefault(p.Tag) + p.CopiesCreated;
+        return byTag;
+    }
+
     /// <summary>Runs until a result or <paramref name="maxSeconds"/>; an undecided battle counts as a draw.</summary>
     public BattleResult Run(float maxSeconds = 180f) => Harness.RunToResult(maxSeconds) ?? BattleResult.Draw;
 

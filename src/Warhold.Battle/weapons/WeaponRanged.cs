@@ -166,9 +166,13 @@ public sealed class WeaponRanged : Component
         for (int i = 0; i < mutlipleAttacks_RotY.Length; i++) ThroughProjectile(mutlipleAttacks_RotY[i]);
     }
 
+    [NotCloned] private WaitForSeconds? _rippleWait;
+
     private IEnumerator MutliProjectileAttack_CR()
     {
-        var wait = new WaitForSeconds(timeBetweenShoot);
+        // The wait is kept between ripples: one volley after another would otherwise make a new one each time.
+        if (_rippleWait == null || _rippleWait.Seconds != timeBetweenShoot) _rippleWait = new WaitForSeconds(timeBetweenShoot);
+        WaitForSeconds wait = _rippleWait;
         for (int i = 0; i < multiProjectileStartTransforms.Length; i++)
         {
             startPos = multiProjectileStartTransforms[i];

@@ -39,6 +39,7 @@ public sealed class BalanceBench : ICommand, IBenchWithFigures
         setupWatch.Stop();
         setupBytes = GC.GetAllocatedBytesForCurrentThread() - setupBytes;
         int copiesAtBegin = b.PoolCopies();
+        Dictionary<string, int> byTagAtBegin = b.PoolCopiesByTag();
         b.Harness.Host.StepSeconds(3f);
         GC.Collect();
         int frames = (int)MathF.Ceiling(seconds / b.Runtime.FrameDelta);
@@ -56,7 +57,11 @@ public sealed class BalanceBench : ICommand, IBenchWithFigures
         Console.WriteLine($"kinds: {perSide} against {perSide}, all {TroopCatalogue.AllKinds.Count} kinds mixed, {simulated:0.0} s simulated after a 3 s warm-up");
         Console.WriteLine($"  set-up {setupWatch.Elapsed.TotalSeconds:0.00} s and {setupBytes / 1e6:0.0} MB before the first frame");
         Console.WriteLine($"  {rate:0.0} simulated s per s, {ms:0.000} ms per frame, {perFrame:0.#} bytes allocated per frame");
-        if (poolGrowth > 0) Console.WriteLine($"  warning: the projectile pools grew by {poolGrowth} copies during the battle (they are sized at load)");
+        if (poolGrowth > 0)
+        {
+            string grown = string.Join(", ", b.PoolCopiesByTag().Where(t => t.Value != byTagAtBegin.GetValueOrDefault(t.Key)).Select(t => $"{t.Key} {byTagAtBegin.GetValueOrDefault(t.Key)} -> {t.Value}"));
+            Console.WriteLine($"  warning: the projectile pools grew by {poolGrowth} copies during the battle (they are sized at load): {grown}");
+        }
         Console.WriteLine($"  standing at the end: blue {b.Outcome(true).survivors}, red {b.Outcome(false).survivors}; result {b.Controller.LastResult?.ToString() ?? "none yet"}");
         Figures.Set("perSide", perSide);
         Figures.Set("setupSeconds", setupWatch.Elapsed.TotalSeconds);

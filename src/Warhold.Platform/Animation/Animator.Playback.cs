@@ -130,7 +130,11 @@ public sealed partial class Animator
     {
         int[] slots = t.Parameters;
         for (int c = 0; c < slots.Length; c++)
-            if (_parameterArray[slots[c]].Type == AnimatorParameterType.Trigger) _values[slots[c]] = 0f;
+            if (_parameterArray[slots[c]].Type == AnimatorParameterType.Trigger && _values[slots[c]] != 0f)
+            {
+                _values[slots[c]] = 0f;
+                ParameterVersion++;
+            }
     }
 
     internal void CallMachine(RuntimeMachine m, bool exit)

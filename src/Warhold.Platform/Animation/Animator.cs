@@ -151,8 +151,13 @@ public sealed partial class Animator : Component
             if (FirstReport(1, id)) LogOf().Warning($"Animator on '{Entity.Name}': parameter {Describe(id, name)} refused the value {value}.");
             return;
         }
+        if (_values[i] == value) return;
         _values[i] = value;
+        ParameterVersion++;
     }
+
+    /// <summary>Bumped whenever a parameter's value changes, so layers can tell that no condition can have changed.</summary>
+    internal int ParameterVersion { get; private set; }
 
     private float Get(int id, AnimatorParameterType type, string? name)
     {
@@ -194,6 +199,7 @@ public sealed partial class Animator : Component
     {
         AnimatorControllerParameter[] ps = _parameterArray;
         for (int i = 0; i < ps.Length; i++) _values[i] = ps[i].DefaultValue;
+        ParameterVersion++;
     }
 
     // ---- states ----

@@ -246,6 +246,9 @@ internal sealed class RuntimeState
 
     public RuntimeTransition[] Transitions { get; set; } = Array.Empty<RuntimeTransition>();
 
+    /// <summary>0 until known, then 1 when no transition it may take (its own or the layer's any-state ones) waits for an exit time, 2 when one does.</summary>
+    public int ExitTimed;
+
     public StateMachineBehaviour[] Behaviours { get; }
 }
 

@@ -44,6 +44,7 @@ internal sealed class LayerPlayback
         Current = m.Default;
         Time = _prevTime = 0;
         _fresh = true;
+        _quietState = null;
         _enterPending = Current != null;
     }
 
@@ -107,9 +108,36 @@ internal sealed class LayerPlayback
         return next;
     }
 
+    // PERF: the state and parameter version of the last look that found no transition. Without an exit time
+    // among the candidates, nothing can fire until one of them changes, so the look is skipped.
+    private RuntimeState? _quietState;
+    private int _quietVersion;
+
     private void TryTransitions(Animator animator)
     {
         RuntimeState current = Current!;
+        if (ReferenceEquals(current, _quietState) && _quietVersion == animator.ParameterVersion) return;
+        if (LookForTransition(animator, current)) return;
+        if (ExitTimed(current)) return;
+        _quietState = current;
+        _quietVersion = animator.ParameterVersion;
+    }
+
+    /// <summary>Whether a transition that <paramref name="s"/> may take waits for an exit time (cached per state).</summary>
+    private bool ExitTimed(RuntimeState s)
+    {
+        if (s.ExitTimed == 0)
+        {
+            bool timed = false;
+            foreach (RuntimeTransition t in Layer.AnyState) timed |= t.Valid && t.Def.HasExitTime;
+            foreach (RuntimeTransition t in s.Transitions) timed |= t.Valid && t.Def.HasExitTime;
+            s.ExitTimed = timed ? 2 : 1;
+        }
+        return s.ExitTimed == 2;
+    }
+
+    private bool LookForTransition(Animator animator, RuntimeState current)
+    {
         RuntimeTransition[] any = Layer.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
@@ -120,14 +148,15 @@ internal sealed class LayerPlayback
                 if (t.Destination == current) continue;
                 if (t.DestinationMachine != null && current.Machine.IsInside(t.DestinationMachine)) continue;
             }
-            if (Holds(animator, t, current)) { Fire(animator, t); return; }
+            if (Holds(animator, t, current)) { Fire(animator, t); return true; }
         }
         RuntimeTransition[] own = current.Transitions;
         for (int i = 0; i < own.Length; i++)
         {
             RuntimeTransition t = own[i];
-            if (t.Valid && Holds(animator, t, current)) { Fire(animator, t); return; }
+            if (t.Valid && Holds(animator, t, current)) { Fire(animator, t); return true; }
         }
+        return false;
     }
 
     private bool Holds(Animator animator, RuntimeTransition t, RuntimeState from)

@@ -81,7 +81,6 @@ public sealed class Coroutines
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _scratch = new();
     private readonly Dictionary<Component, List<Coroutine>> _byOwner = new(ReferenceEqualityComparer.Instance);
 
     internal Coroutines(Runtime runtime) => _runtime = runtime;
@@ -153,12 +152,15 @@ public sealed class Coroutines
     /// <summary>Resumes routines waiting for the given moment of the frame.</summary>
     internal void Resume(Coroutine.Wait moment)
     {
-        // Routines started during this pass wait for the next one, as they already ran to their first wait.
-        _scratch.Clear();
-        _scratch.AddRange(_running);
+        // PERF: a step or a frame's end that no routine waits for costs one scan, not a copy of the list.
+        if (moment != Coroutine.Wait.NextFrame && !AnyWaitingFor(moment)) return;
+        // Routines started during this pass wait for the next one, as they already ran to their first wait:
+        // they join the list's end, past the count taken here (nothing leaves the list until the pass is over).
+        int count = _running.Count;
         Time time = _runtime.Time;
-        foreach (Coroutine co in _scratch)
+        for (int i = 0; i < count; i++)
         {
+            Coroutine co = _running[i];
             if (!co.IsRunning) continue;
             bool ready = co.Kind switch
             {
@@ -174,6 +176,19 @@ public sealed class Coroutines
             if (ready) Advance(co);
         }
         _running.RemoveAll(static c => !c.IsRunning);
+    }
+
+    /// <summary>Whether a running routine waits for <paramref name="moment"/>; finished routines found are swept.</summary>
+    private bool AnyWaitingFor(Coroutine.Wait moment)
+    {
+        bool finished = false;
+        foreach (Coroutine co in _running)
+        {
+            if (!co.IsRunning) finished = true;
+            else if (co.Kind == moment) return true;
+        }
+        if (finished) _running.RemoveAll(static c => !c.IsRunning);
+        return false;
     }
 
     private bool SafeCondition(Coroutine co)

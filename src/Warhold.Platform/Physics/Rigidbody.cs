@@ -278,8 +278,14 @@ public sealed class Rigidbody : Component
         {
             // The transform was moved (by game code, or by a parent carrying it): the body follows, and as
             // that is not a move of the simulation's own it must not be written back over the transform.
-            if (p != SyncedPosition) body.Position = p.ToJ();
-            if (r != SyncedRotation) body.Orientation = r.ToJ();
+            // PERF: each setter refits the body in the broad phase; when both changed, the orientation goes in
+            // first as plain data and the position's refit covers both.
+            if (p != SyncedPosition)
+            {
+                if (r != SyncedRotation) body.Data.Orientation = r.ToJ();
+                body.Position = p.ToJ();
+            }
+            else body.Orientation = r.ToJ();
             SyncedPosition = p;
             SyncedRotation = r;
             WrittenPosition = body.Position;

@@ -23,7 +23,14 @@ internal sealed class ShapeGrid
     private const float CellSize = 3f;
     private const int MaxCellsAcross = 4;
 
+    // PERF: the cells over the extent the shapes had at the build are a dense array; a cell outside it (a shape
+    // that joined later, far off) goes to the dictionary. Lookups visit cells in the same order either way.
     private readonly Dictionary<long, int> _heads = new();
+    private int[] _dense = Array.Empty<int>();
+    private int _denseX, _denseZ, _denseWidth, _denseDepth;
+
+    /// <summary>Most cells the dense array covers; a wider spread leaves the rest to the dictionary.</summary>
+    private const int MaxDenseCells = 1 << 16;
     private readonly List<int> _large = new();
     private ColliderShape[] _shapes = new ColliderShape[256];
     private JBoundingBox[] _boxes = new JBoundingBox[256];
@@ -56,8 +63,45 @@ internal sealed class ShapeGrid
         _entries = 0;
         _count = 0;
         _generation++;
+        PlaceDense(shapes);
         for (int i = 0; i < shapes.Count; i++) Insert(shapes[i]);
         Valid = true;
+    }
+
+    /// <summary>Sets the dense array over the cells of the shapes' positions (clipped to its most cells).</summary>
+    private void PlaceDense(List<ColliderShape> shapes)
+    {
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var p = shapes[i].RigidBody!.Position;
+            int cx = Cell(p.X), cz = Cell(p.Z);
+            x0 = Math.Min(x0, cx);
+            z0 = Math.Min(z0, cz);
+            x1 = Math.Max(x1, cx);
+            z1 = Math.Max(z1, cz);
+        }
+        if (shapes.Count == 0)
+        {
+            _denseWidth = _denseDepth = 0;
+            return;
+        }
+        // One cell of room around, for shapes reaching over the edge of the outermost positions.
+        _denseX = x0 - 1;
+        _denseZ = z0 - 1;
+        _denseWidth = (int)Math.Min((long)x1 - x0 + 3, MaxDenseCells);
+        _denseDepth = (int)Math.Min((long)z1 - z0 + 3, MaxDenseCells / _denseWidth);
+        int cells = _denseWidth * _denseDepth;
+        // Made whole at the first build (a world's first step), so a battle spreading out never re-makes it.
+        if (_dense.Length == 0) _dense = new int[MaxDenseCells];
+        Array.Fill(_dense, -1, 0, cells);
+    }
+
+    /// <summary>The dense slot of a cell, or −1 for a cell outside the array.</summary>
+    private int DenseSlot(int x, int z)
+    {
+        long dx = (long)x - _denseX, dz = (long)z - _denseZ;
+        return dx >= 0 && dx < _denseWidth && dz >= 0 && dz < _denseDepth ? (int)(dx * _denseDepth + dz) : -1;
     }
 
     /// <summary>
@@ -103,7 +147,7 @@ internal sealed class ShapeGrid
         }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                AddEntry(Key(x, z), i);
+                AddEntry(x, z, i);
     }
 
     /// <summary>Indices of the shapes whose exact boxes touch <paramref name="box"/>, each once.</summary>
@@ -126,7 +170,9 @@ internal sealed class ShapeGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!_heads.TryGetValue(Key(x, z), out int e)) continue;
+                int slot = DenseSlot(x, z), e;
+                if (slot >= 0) e = _dense[slot];
+                else if (!_heads.TryGetValue(Key(x, z), out e)) continue;
                 for (; e >= 0; e = _next[e]) Consider(_entryShape[e], box, into);
             }
     }
@@ -138,15 +184,23 @@ internal sealed class ShapeGrid
         if (!JBoundingBox.Disjoint(_boxes[i], box)) into.Add(i);
     }
 
-    private void AddEntry(long key, int shape)
+    private void AddEntry(int x, int z, int shape)
     {
         if (_entries == _next.Length)
         {
             Array.Resize(ref _next, _entries * 2);
             Array.Resize(ref _entryShape, _entries * 2);
         }
-        _next[_entries] = _heads.TryGetValue(key, out int head) ? head : -1;
         _entryShape[_entries] = shape;
+        int slot = DenseSlot(x, z);
+        if (slot >= 0)
+        {
+            _next[_entries] = _dense[slot];
+            _dense[slot] = _entries++;
+            return;
+        }
+        long key = Key(x, z);
+        _next[_entries] = _heads.TryGetValue(key, out int head) ? head : -1;
         _heads[key] = _entries++;
     }
 

@@ -16,6 +16,7 @@ public sealed class ParticleSystem : Component
     private int _count;
     private float _time;
     private float _emitDebt;
+    private float _scaleDebt;
     private int _nextBurst;
     private readonly List<ParticleBurst> _bursts = new();
 
@@ -121,6 +122,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Adds <paramref name="count"/> particles at once, playing or not (up to <see cref="MaxParticles"/>).</summary>
     public void Emit(int count)
     {
+        float scale = Runtime.GetSystem<RenderWorld>()?.ParticleScale ?? 1f;
+        if (scale < 1f)
+        {
+            // The share left out carries over, so a thinned steady stream still emits its share over time.
+            _scaleDebt += count * scale;
+            count = (int)_scaleDebt;
+            _scaleDebt -= count;
+        }
         EnsureCapacity();
         Matrix4x4 toWorld = Transform.LocalToWorld;
         Quaternion rotation = Transform.Rotation;

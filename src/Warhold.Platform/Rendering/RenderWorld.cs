@@ -18,6 +18,18 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>
+    /// The share of particles every particle system of this runtime emits, 0–1 (a slow machine's setting); 1 emits
+    /// all of them.
+    /// </summary>
+    public float ParticleScale
+    {
+        get => _particleScale;
+        set => _particleScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _particleScale = 1f;
+
     /// <summary>Logic frame number of the latest drawn frame (set by the drawing backend); -1 before any.</summary>
     public int LastDrawnFrame { get; set; } = -1;
 

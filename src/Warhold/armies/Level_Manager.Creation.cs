@@ -15,6 +15,7 @@ public sealed partial class Level_Manager
 {
     public const string TAG = "Level_Manager";
     public const string MAIN_SCENE = "MainScene";
+    public const string TUTORIAL_SCENE = "TutorialScene";
 
     /// <summary>
     /// The army manager's creation, before any other call: mode and timer, holders and lists, the air quads lifted,
@@ -25,7 +26,9 @@ public sealed partial class Level_Manager
     {
         gameMode = GameMode.None;
         placeTimer = 0.05f;
-        isMainScene = Runtime.Scenes.ActiveSceneName == MAIN_SCENE || Scene.Name == MAIN_SCENE;
+        // The scene being built is not active yet while it loads: loading the tutorial from the main scene must not
+        // take the main scene's name for its own.
+        isMainScene = Scene.Name == MAIN_SCENE || (Scene.Name != TUTORIAL_SCENE && Runtime.Scenes.ActiveSceneName == MAIN_SCENE);
         Entity.Tag = TAG;
         kinds = content.kinds;
         LoadCatalogue(content.kinds.Catalogue);

@@ -89,17 +89,67 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void AfterTheFirstPassAtMostAHundredLivingPairsAreExaminedPerFrame()
+    public void TheTargetPassFinishesWithinASecondAtAThousandASide()
     {
-        var (b, p, e) = BattleFixtures.Standing(Enumerable.Range(0, 15).Select(i => -5f - i).ToArray(), Enumerable.Range(0, 15).Select(i => 5f + i).ToArray());
+        // Two packed blocks of 1000, 40 deep and 25 wide, 1.5 m apart, facing each other across 10 m.
+        var b = new HeadlessBattle();
+        Entity gun = b.Soldier("Gun", s => s.isStationary = true);
+        var p = new List<BotInfo>();
+        var e = new List<BotInfo>();
+        for (int i = 0; i < 1000; i++)
+        {
+            p.Add(b.Place(gun, true, new Vector3(-5f - 1.5f * (i / 25), 0f, 1.5f * (i % 25))));
+            e.Add(b.Place(gun, false, new Vector3(5f + 1.5f * (i / 25), 0f, 1.5f * (i % 25))));
+        }
         b.Begin();
-        // The first pass ran whole inside Begin.
         Assert.Equal(1, b.Controller.PassesCompleted);
-        // 225 pairs at 100 per frame: the next pass takes three frames (100, 100, then the last 25).
-        b.Host.Step(2);
-        Assert.Equal(1, b.Controller.PassesCompleted);
-        b.Host.Step(1);
-        Assert.Equal(2, b.Controller.PassesCompleted);
+        // The back corner of blue is nearest red's front corner on its own row.
+        Assert.Same(e[24], p[999].closestEnemy!.enemy);
+        int frames = 0;
+        while (b.Controller.PassesCompleted < 2 && frames < 1000)
+        {
+            b.Host.Step(1);
+            frames++;
+        }
+        Assert.InRange(frames, 1, 60);
+        Assert.Equal(GameController.TARGET_PASS_FRAMES + 1, frames);
+    }
+
+    [Fact]
+    public void EveryTroopIsOfferedItsClosestHittableEnemyAsASearchOfAllWouldFindIt()
+    {
+        // A scatter of ground and air troops, some unable to hit the other class, over a field wider than many cells.
+        var rng = new Random(7);
+        var b = new HeadlessBattle();
+        Entity ground = b.Soldier("Ground", s => s.isStationary = true);
+        Entity antiAir = b.Soldier("AntiAir", s => { s.isStationary = true; s.canShootFlyingTroops = true; s.canShootGroundTroops = false; });
+        Entity air = b.Soldier("Air", s => { s.isStationary = true; s.isFlyingTroop = true; s.canShootFlyingTroops = true; });
+        Entity[] kinds = { ground, ground, antiAir, air };
+        var bots = new List<BotInfo>();
+        for (int i = 0; i < 300; i++)
+        {
+            Entity k = kinds[rng.Next(kinds.Length)];
+            // Coarse positions make equal distances common, so ties are tried too.
+            var at = new Vector3(rng.Next(-40, 41) * 1.5f, k == air ? 7f : 0f, rng.Next(-40, 41) * 1.5f);
+            bots.Add(b.Place(k, i % 2 == 0, at));
+        }
+        // Stragglers kilometres away spread each side far wider than its cells reach, so the cells grow.
+        bots.Add(b.Place(ground, true, new Vector3(4000f, 0f, -30f)));
+        bots.Add(b.Place(ground, false, new Vector3(-3000f, 0f, 2500f)));
+        b.Begin();
+        GameController gc = b.Controller;
+        foreach (BotInfo t in bots)
+        {
+            BotInfo? best = null;
+            float bestD = float.MaxValue;
+            foreach (BotInfo o in bots)
+            {
+                if (o.isPlayer == t.isPlayer || !gc.CheckCanShoot(t.Hub(), o.Hub())) continue;
+                float d = gc.CalculateDistance(t, o);
+                if (d < bestD) (best, bestD) = (o, d);
+            }
+            Assert.Same(best, t.closestEnemy?.enemy);
+        }
     }
 
     [Fact]

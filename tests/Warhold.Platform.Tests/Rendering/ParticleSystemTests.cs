@@ -126,4 +126,38 @@ public class ParticleSystemTests
         host.Step(1);
         foreach (Particle p in ps.Particles) Assert.True(p.Position.Z < 1f);
     }
+
+    /// <summary>A slow machine's particle share thins bursts and steady streams alike, the left-over share carried on.</summary>
+    [Theory]
+    [InlineData(1f, 40, 40)]
+    [InlineData(0.5f, 20, 20)]
+    [InlineData(0.25f, 10, 10)]
+    [InlineData(0f, 0, 0)]
+    public void The_particle_scale_thins_bursts_and_streams(float scale, int burst, int stream)
+    {
+        var (host, ps) = Make(3, p =>
+        {
+            p.Looping = false;
+            p.Duration = 10f;
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 40));
+            p.StartLifetime = new MinMax(20f, 20f);
+        });
+        host.Runtime.GetOrAddSystem<RenderWorld>().ParticleScale = scale;
+        ps.Play();
+        host.Step(1);
+        Assert.Equal(burst, ps.ParticleCount);
+
+        var (host2, steady) = Make(3, p =>
+        {
+            p.Looping = true;
+            p.Duration = 10f;
+            p.EmissionRate = 20f;
+            p.StartLifetime = new MinMax(20f, 20f);
+        });
+        host2.Runtime.GetOrAddSystem<RenderWorld>().ParticleScale = scale;
+        steady.Play();
+        host2.StepSeconds(2f);
+        Assert.InRange(steady.ParticleCount, stream - 1, stream + 1);
+    }
 }

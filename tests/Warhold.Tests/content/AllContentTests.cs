@@ -30,6 +30,9 @@ public sealed class AllContentTests
         [AudioManagerSettings.File] = _ => AudioManagerSettings.Load(),
         [MusicScore.File] = _ => MusicScore.Load(),
         [CampaignLevels.TUTORIAL_FILE] = f => CampaignLevels.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, f)), f, KindDescriptions.Load().Catalogue),
+        [Warhold.Showcase.MenuShowcaseContent.FILE] = _ => Warhold.Showcase.MenuShowcaseContent.Load(),
+        [Warhold.Boot.BootSettings.FILE] = _ => Warhold.Boot.BootSettings.Load(),
+        [Warhold.Tutorial.TutorialTexts.FILE] = _ => Warhold.Tutorial.TutorialTexts.Load(),
     };
 
     [Fact]

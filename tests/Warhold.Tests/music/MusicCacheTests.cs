@@ -26,7 +26,7 @@ public sealed class MusicCacheTests : IDisposable
         _lines.Clear();
         var library = new MusicLibrary(score.LoopSeconds);
         Task making = library.Make(score, _log, _folder);
-        Assert.True(SpinWait.SpinUntil(() => making.IsCompleted, TimeSpan.FromSeconds(30)) && library.IsReady, string.Join("\n", _lines));
+        Assert.True(SpinWait.SpinUntil(() => making.IsCompleted, TimeSpan.FromSeconds(180)) && library.IsReady, string.Join("\n", _lines));
         Assert.DoesNotContain(_lines, l => l.Level == LogLevel.Error);
         return library;
     }

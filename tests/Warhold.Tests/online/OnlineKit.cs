@@ -31,7 +31,8 @@ internal sealed class OnlineKit : IAsyncDisposable
         Mc = online.AddComponent<MultiplayerController>();
         string pin = server == null ? "" : "sha256:" + Convert.ToHexString(SHA256.HashData(server.Certificate.RawData));
         Cs.ApplySettings(new OnlineSettings { local = endpoints ?? (server == null ? "" : $"{server.Host}:{server.Port}"), isLocal = true, certificate = pin, version = "1.0" });
-        Cs.clientOptions = new ClientOptions { ConnectTimeout = TimeSpan.FromSeconds(3) };
+        // Long enough for a TLS handshake on a machine busy with the rest of the suite (3 s was not, under load).
+        Cs.clientOptions = new ClientOptions { ConnectTimeout = TimeSpan.FromSeconds(25) };
         Cs.messageHandler = Mh;
         Cs.uimanager = Screens;
         Cs.multiplayerController = Mc;
