@@ -190,9 +190,11 @@ public sealed class WindowHost : IDisposable
         if (RL.WindowShouldClose()) Runtime.Quit();
 
         double now = RL.GetTime();
+        // A game that paces its own frames (a battle watched faster) wins over the host's speed.
+        float speed = Runtime.Services.Get<FramePace>()?.Speed ?? Speed;
         // A stall (debugger, window drag) must not turn into seconds of catch-up. Faster speeds spend more logic
         // frames per drawn frame, never a longer physics step.
-        _accumulator += Math.Min(now - _lastTime, 0.25) * Speed;
+        _accumulator += Math.Min(now - _lastTime, 0.25) * speed;
         _lastTime = now;
         bool paused = Paused;
         if (paused)
@@ -204,7 +206,7 @@ public sealed class WindowHost : IDisposable
         else if (_options.LockStep)
         {
             // A fixed number of logic frames per drawn frame: the speed's share of one, carried over.
-            _lockStepCredit += Speed;
+            _lockStepCredit += speed;
             while (_lockStepCredit >= 1f)
             {
                 StepLogic();
@@ -213,7 +215,7 @@ public sealed class WindowHost : IDisposable
         }
         else
         {
-            int cap = _options.MaxCatchUpFrames * Math.Max(1, (int)MathF.Ceiling(Speed));
+            int cap = _options.MaxCatchUpFrames * Math.Max(1, (int)MathF.Ceiling(speed));
             int ran = 0;
             while (_accumulator >= Runtime.FrameDelta && ran < cap)
             {

@@ -8,6 +8,7 @@ using Warhold.Platform.Storage;
 using Warhold.Screens;
 using Warhold.Scripting;
 using Warhold.Settings;
+using Warhold.Watch;
 using Warhold.Web;
 
 namespace Warhold.Desktop.Commands;
@@ -18,13 +19,15 @@ namespace Warhold.Desktop.Commands;
 /// ready or the terms panel waits, unless "--frames N"). "--script FILE" feeds it a script lock-step (exit 2: unknown
 /// command or target, 3: a failed expect or wait-for); "--start main" starts straight at the main menu on saved data
 /// seeded with first-run values and the terms accepted; "--dev profile|balance|create-levels" starts a developer mode.
+/// Finished battles are kept as replays in the data folder, except in scripted and captured (--frames) runs unless
+/// "--keep-replays" asks.
 /// </summary>
-[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--dev profile|balance|create-levels] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH].")]
+[Command("game", "Runs the game (the default): [--headless] [--script FILE] [--start main] [--dev profile|balance|create-levels] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH] [--keep-replays].")]
 public sealed class GameCommand : ICommand
 {
     public int Run(string[] args)
     {
-        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start", "--dev"], ["--headless"]);
+        var options = new Options(args, [.. WindowRun.ValueOptions, "--data-dir", "--script", "--start", "--dev"], ["--headless", "--keep-replays"]);
         if (options.Positional.Count > 0) throw new UsageException($"Unexpected argument '{options.Positional[0]}'.");
         var run = new WindowRun(options);
         string? dataDir = options.Get("--data-dir");
@@ -77,6 +80,8 @@ public sealed class GameCommand : ICommand
                 settings = settings,
                 browser = browser,
                 visuals = !headless,
+                replays = options.Has("--keep-replays") || (script == null && run.Frames <= 0) ? new ReplayLibrary(storage.Folder) : null,
+                replayPlayer = script != null || headless ? new RecordingReplayPlayer() : new ReplayProcessPlayer(),
                 addOns = (s, ui) => feature = OnlineFeature.Attach(s, ui, online),
             };
             EffectScales effects = EffectScales.From(scene.settings, runtime.Log);

@@ -6,6 +6,7 @@ using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
 using Warhold.Troops;
+using Warhold.Watch;
 
 namespace Warhold.Screens;
 
@@ -40,7 +41,15 @@ public sealed class MainBattle : IBattleHandOver
         _world = BattleWorld.Attach(_scene, Controller, setup, _kinds);
     }
 
-    public void Begin() => _world?.Begin();
+    /// <summary>Watches every battle fought here (speeds, cameras, bars, statistics, kept replays).</summary>
+    public GameWatch? watching;
+
+    public void Begin()
+    {
+        if (_world == null) return;
+        _world.Begin();
+        watching?.Begin(_world);
+    }
 
     public void Pause(bool pause) => Controller.Pause(pause);
 
@@ -55,6 +64,7 @@ public sealed class MainBattle : IBattleHandOver
 
     private void ClearWorld()
     {
+        watching?.End();
         if (_world == null) return;
         foreach (BotInfo b in _world.Troops) _scene.Runtime.Destroy(b.troopEntity);
         Controller.bots = new Dictionary<string, BotInfo>();

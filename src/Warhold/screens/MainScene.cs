@@ -6,6 +6,7 @@ using Warhold.Platform;
 using Warhold.Portraits;
 using Warhold.Settings;
 using Warhold.Troops;
+using Warhold.Watch;
 using Warhold.Weapons;
 using Warhold.Web;
 
@@ -28,6 +29,12 @@ public static class MainScene
 
         /// <summary>Meshes and portraits from models; off for fast headless runs (portraits become code-drawn badges).</summary>
         public bool visuals { get; init; } = true;
+
+        /// <summary>Where finished battles are kept as replays; null keeps none (scripted and captured runs).</summary>
+        public ReplayLibrary? replays { get; init; }
+
+        /// <summary>Plays a kept replay back from the game-over screen's list.</summary>
+        public IReplayPlayer? replayPlayer { get; init; }
 
         /// <summary>Features built on the screens (online play), added once the screen manager exists.</summary>
         public Action<Scene, Ui_Manager>? addOns { get; init; }
@@ -74,6 +81,16 @@ public static class MainScene
         Ui_Manager ui = Ui_Manager.Create(scene, new Ui_Manager.Parts(field.Canvas, field.Manager, field.Cameras, battle, audio,
             options.settings, options.browser ?? new XdgBrowserLauncher(runtime.Log), portraits));
         if (options.clock != null) ui.now = options.clock;
+        battle.watching = scene.CreateEntity("GameWatch").AddComponent(new GameWatch
+        {
+            cameras = field.Cameras,
+            library = options.replays,
+            onBattleScreen = () => ui.game_Gui.IsShown && ui.whichGuiIsOpen == WhichGuiIsOpen.Game_Gui,
+        });
+        ButtonMaker make = (parent, name, label, anchor, at, size) => ui.theme.Button(parent, name, label, anchor, at, size, ScreenTheme.SteelLight, 28f);
+        var (onBattle, onOver) = battle.watching.AddButtons(ui.game_Gui.panelsSlot, ui.gameOver_Gui.panelsSlot, make, options.replayPlayer ?? new RecordingReplayPlayer());
+        foreach (var (name, c) in onBattle) ui.game_Gui.Named[name] = c;
+        foreach (var (name, c) in onOver) ui.gameOver_Gui.Named[name] = c;
         options.addOns?.Invoke(scene, ui);
         options.boot?.Invoke(scene, ui);
         return ui;

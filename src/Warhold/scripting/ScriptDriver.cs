@@ -61,8 +61,14 @@ public sealed class ScriptDriver
     {
         while (BeforeFrame())
         {
-            host.Runtime.StepFrame();
-            host.Runtime.Input.BeginFrame();
+            // A script frame stands for a drawn frame: a faster watched battle runs that many logic frames in it
+            // (the first takes the script's input); with no real time to stretch, slower speeds run one.
+            int frames = Math.Max(1, (int)FramePace.Of(host.Runtime));
+            for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+            {
+                host.Runtime.StepFrame();
+                host.Runtime.Input.BeginFrame();
+            }
             if (host.Runtime.QuitRequested) break;
         }
         return ExitCode;

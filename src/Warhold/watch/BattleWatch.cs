@@ -89,19 +89,48 @@ public sealed class BattleWatch
     /// the camera modes on the orbit camera's rig, the bars, the hover card, the buttons and the statistics panel.
     /// Call it once the troops are placed.
     /// </summary>
-    public static BattleWatch Install(Scene scene, BattleCameras cameras, IReadOnlyList<BotInfo> troops, GameController controller, float speed = 1f)
+    /// <param name="drawButtons">Whether the watch draws its own buttons; the game's battle screen has its own.</param>
+    public static BattleWatch Install(Scene scene, BattleCameras cameras, IReadOnlyList<BotInfo> troops, GameController controller, float speed = 1f, bool drawButtons = true)
     {
         StatisticsRecorder recorder = StatisticsRecorder.Install(scene.Runtime, troops, controller: controller);
         var watch = new BattleWatch(troops, recorder, controller);
         watch.SetSpeed(speed);
         Camera camera = cameras.Best.Entity.GetComponent<Camera>()!;
-        var hud = new WatchHud(watch, camera);
-        cameras.Best.Entity.AddComponent(new WatchCamera { watch = watch, orbit = cameras.Best });
+        var hud = new WatchHud(watch, camera) { DrawButtons = drawButtons };
+        watch._camera = cameras.Best.Entity.AddComponent(new WatchCamera { watch = watch, orbit = cameras.Best });
         watch.Controls = scene.CreateEntity("Battle Watch").AddComponent(new WatchControls { watch = watch, camera = camera, hud = hud });
         RenderWorld render = scene.Runtime.GetOrAddSystem<RenderWorld>();
-        render.AddOverlay(new HealthBars(watch, camera));
-        render.AddOverlay(hud);
-        render.AddOverlay(new StatisticsPanel(watch));
+        watch._overlays.AddRange(new IOverlay[] { new HealthBars(watch, camera), hud, new StatisticsPanel(watch) });
+        foreach (IOverlay o in watch._overlays) render.AddOverlay(o);
         return watch;
     }
+
+    private readonly List<IOverlay> _overlays = new();
+    private WatchCamera? _camera;
+
+    /// <summary>
+    /// Stops watching (the game leaves a battle and fights others in the same scene): the camera goes back to the
+    /// orbit rig where the viewer left it, and the controls, overlays and the battle's watcher go.
+    /// </summary>
+    public void Remove(Runtime runtime)
+    {
+        CameraMode = WatchCameraMode.Orbit;
+        Followed = null;
+        if (_camera is { IsDestroyed: false }) _camera.RestoreOrbit();
+        if (_camera != null) runtime.Destroy(_camera);
+        if (Controls != null) runtime.Destroy(Controls.Entity);
+        RenderWorld? render = runtime.GetSystem<RenderWorld>();
+        foreach (IOverlay o in _overlays) render?.RemoveOverlay(o);
+        _overlays.Clear();
+        if (BattleShared.Of(runtime).watcher == Recorder) BattleShared.Of(runtime).watcher = null;
+    }
+
+    /// <summary>Whether the battle view is in front (the game's battle screen); bars, hover card and troop clicks need it.</summary>
+    public bool OnScreen { get; set; } = true;
+
+    /// <summary>How the statistics panel says it closes.</summary>
+    public string StatisticsCloseHint { get; set; } = "Tab closes";
+
+    /// <summary>Whether the statistics open by themselves when the battle ends (the game opens them from its game-over screen).</summary>
+    public bool OpenStatisticsWhenOver { get; set; } = true;
 }

@@ -25,7 +25,7 @@ public sealed class HealthBars : IOverlay
 
     public void Draw(IPainter2D painter)
     {
-        if (!_watch.HealthBars || _watch.StatisticsShown) return;
+        if (!_watch.HealthBars || _watch.StatisticsShown || !_watch.OnScreen) return;
         foreach (BotInfo b in _watch.Troops)
         {
             BotMovement? bot = b.referencesManager?.botMovement;

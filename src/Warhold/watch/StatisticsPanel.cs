@@ -43,7 +43,8 @@ public sealed class StatisticsPanel : IOverlay
             _ => "Battle under way",
         };
         painter.DrawText($"{title} - {Seconds(stats.Seconds)}", new Vector2(panel.X + pad, panel.Y + pad), 26f, Color.White);
-        painter.DrawText("Tab closes", new Vector2(panel.XMax - pad - painter.MeasureText("Tab closes", 16f).X, panel.Y + pad + 6f), 16f, Dim);
+        string hint = _watch.StatisticsCloseHint;
+        painter.DrawText(hint, new Vector2(panel.XMax - pad - painter.MeasureText(hint, 16f).X, panel.Y + pad + 6f), 16f, Dim);
 
         float tableTop = panel.Y + pad + 40f;
         float half = (panel.Width - pad * 3f) * 0.5f;

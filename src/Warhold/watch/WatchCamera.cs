@@ -70,6 +70,14 @@ public sealed class WatchCamera : Component
         }
     }
 
+    /// <summary>Puts the camera back where the viewer left the orbit camera, leaving its controls as they are.</summary>
+    public void RestoreOrbit()
+    {
+        if (_mode == WatchCameraMode.Orbit) return;
+        _mode = WatchCameraMode.Orbit;
+        Transform.SetPositionAndRotation(_orbitPosition, _orbitRotation);
+    }
+
     private void Switch(WatchCameraMode to)
     {
         if (_mode == WatchCameraMode.Orbit)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warhold.Platform;
+using Warhold.Platform.UI;
 using Warhold.Troops;
 
 namespace Warhold.Watch;
@@ -32,14 +33,21 @@ public sealed class WatchControls : Component
         Input input = Runtime.Input;
         if (input.WasPressed(Key.Minus)) watch.SpeedIndex--;
         if (input.WasPressed(Key.Equal)) watch.SpeedIndex++;
+        if (input.WasPressed(Key.Tab)) watch.StatisticsShown = !watch.StatisticsShown;
+        if (watch.Over && !_wasOver && watch.OpenStatisticsWhenOver) watch.StatisticsShown = true;
+        _wasOver = watch.Over;
+        // Behind another screen (pause, game over) the view's own keys and clicks are that screen's.
+        if (!watch.OnScreen)
+        {
+            watch.Hovered = null;
+            _pressed = false;
+            return;
+        }
         if (input.WasPressed(Key.H)) watch.HealthBars = !watch.HealthBars;
         if (input.WasPressed(Key.C)) ToggleDirector();
-        if (input.WasPressed(Key.Tab)) watch.StatisticsShown = !watch.StatisticsShown;
         // A replay pauses with Space; the window resumes it, since no logic frame runs while it is paused.
         if (watch.Timeline != null && input.WasPressed(Key.Space)) watch.Timeline.Paused = true;
         if (input.WasPressed(Key.Backspace) || (input.SecondaryPressed && input.SecondaryDragDelta == Vector2.Zero)) ReturnToOrbit();
-        if (watch.Over && !_wasOver) watch.StatisticsShown = true;
-        _wasOver = watch.Over;
 
         var gui = new Vector2(input.MousePosition.X, Runtime.Screen.Height - input.MousePosition.Y);
         watch.MouseGui = gui;
@@ -81,6 +89,8 @@ public sealed class WatchControls : Component
         var gui = new Vector2(screen.X, Runtime.Screen.Height - screen.Y);
         if (hud != null && hud.Press(gui)) return;
         if (watch.StatisticsShown) return;
+        // A press on one of the screen's own controls is that control's, not a pick on the field.
+        if (EventSystem.For(Runtime).Raycast(screen)?.GetComponentInParent<Selectable>() != null) return;
         BotInfo? troop = Pick(screen);
         if (troop == null) return;
         watch.Followed = troop;

@@ -32,11 +32,15 @@ public sealed class WatchHud : IOverlay
 
     public int Order => 50;
 
+    /// <summary>Whether the buttons are drawn here; a screen with buttons of its own turns them off.</summary>
+    public bool DrawButtons { get; init; } = true;
+
     private enum Button { Speed, Bars, Director, Statistics }
 
     /// <summary>The rectangles of the buttons for a surface <paramref name="width"/> wide, in drawing order.</summary>
     private IEnumerable<(Button kind, int index, Rect rect)> Layout(float width)
     {
+        if (!DrawButtons) yield break;
         float x = MARGIN;
         for (int i = 0; i < _speedLabels.Length; i++)
         {
@@ -90,6 +94,7 @@ public sealed class WatchHud : IOverlay
     {
         _width = painter.Size.X;
         _size = painter.Size;
+        if (!_watch.OnScreen) return;
         if (_watch.Timeline != null) DrawTimeline(painter, _watch.Timeline);
         foreach (var (kind, index, rect) in Layout(_width))
         {
@@ -118,7 +123,11 @@ public sealed class WatchHud : IOverlay
             WatchCameraMode.Director => "Director - C returns to your camera",
             _ => "Wheel flies, click a troop to follow it",
         };
-        painter.DrawText(state, new Vector2(MARGIN, MARGIN + BUTTON_HEIGHT + 8f), 16f, new Color(1f, 1f, 1f, 0.85f));
+        // Under its own buttons; a screen with buttons of its own along the top has it along the bottom instead.
+        Vector2 at = DrawButtons ? new Vector2(MARGIN, MARGIN + BUTTON_HEIGHT + 8f)
+            : new Vector2((painter.Size.X - painter.MeasureText(state, 18f).X) * 0.5f, painter.Size.Y - MARGIN - 24f);
+        if (!DrawButtons) painter.FillRect(new Rect(at.X - 8f, at.Y - 4f, painter.MeasureText(state, 18f).X + 16f, 28f), Plate);
+        painter.DrawText(state, at, DrawButtons ? 16f : 18f, new Color(1f, 1f, 1f, 0.85f));
         if (!_watch.StatisticsShown && _watch.Hovered != null) HoverCard.Draw(painter, _watch, _watch.Hovered, _camera);
     }
 
