@@ -10,6 +10,8 @@ public static class CommandLine
           --port N                 port to listen on (9933; 0 takes a free one)
           --data-dir DIR           database file and certificate (WARHOLD_SERVER_DATA_DIR, else ~/.local/share/warhold-server)
           --db CONNECTION          a database connection setting (empty: the SQLite file in the data folder)
+          --cluster REDIS          join the servers sharing this Redis (host:port) and one --db; alone by default
+          --silo-port N            port the cluster's other servers reach this one on (0: a free one)
           --loopback-only          listen on 127.0.0.1 only
           --min-version V          oldest app version accepted (older ones are told to update)
           --maintenance            answer every validation with "server down"
@@ -34,7 +36,7 @@ public static class CommandLine
                 stats = true;
                 continue;
             }
-            bool needsValue = a is "--port" or "--data-dir" or "--db" or "--min-version" or "--max-connections" or "--bot-after" or "--workers";
+            bool needsValue = a is "--port" or "--data-dir" or "--db" or "--cluster" or "--silo-port" or "--min-version" or "--max-connections" or "--bot-after" or "--workers";
             string value = "";
             if (needsValue)
             {
@@ -50,6 +52,8 @@ public static class CommandLine
                 case "--port" when Int(value, 0, 65535, out int port): settings = settings with { Port = port }; break;
                 case "--data-dir" when value.Length > 0: settings = settings with { DataDir = Path.GetFullPath(value) }; break;
                 case "--db": settings = settings with { Database = value }; break;
+                case "--cluster" when value.Length > 0: settings = settings with { Cluster = value }; break;
+                case "--silo-port" when Int(value, 0, 65535, out int silo): settings = settings with { SiloPort = silo }; break;
                 case "--min-version": settings = settings with { MinimumVersion = value }; break;
                 case "--max-connections" when Int(value, 1, 1_000_000, out int max): settings = settings with { MaxConnections = max }; break;
                 case "--bot-after" when Int(value, 0, 3600, out int wait): settings = settings with { BotMatchAfter = TimeSpan.FromSeconds(wait) }; break;

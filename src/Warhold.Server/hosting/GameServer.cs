@@ -1,6 +1,8 @@
 using System.Net;
+using Orleans.Runtime;
 using Warhold.Kinds;
 using Warhold.Server.Accounts;
+using Warhold.Server.Cluster;
 using Warhold.Server.Match;
 using Warhold.Server.Net;
 using Warhold.Server.Storage;
@@ -19,11 +21,13 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Matchmaker _matchmaker;
     private readonly BattleSimulator _simulator;
     private readonly Action<string> _log;
+    private readonly LostServerRecovery? _recovery;
     private int _stopped;
 
     private GameServer(ServerSettings settings, IGameRepository repository, TcpFrontEnd frontEnd, Matchmaker matchmaker, BattleSimulator simulator,
-        ResultService results, string certificatePath, Action<string> log)
+        ResultService results, string certificatePath, Action<string> log, LostServerRecovery? recovery)
     {
+        _recovery = recovery;
         Settings = settings;
         Repository = repository;
         _frontEnd = frontEnd;
@@ -57,8 +61,13 @@ public sealed class GameServer : IAsyncDisposable
         return new SqliteRepository(settings.DatabasePath);
     }
 
-    /// <summary>Starts the server; <paramref name="repository"/> replaces the store the settings name (tests).</summary>
-    public static async Task<GameServer> StartAsync(ServerSettings settings, Action<string> log, IGameRepository? repository = null)
+    /// <summary>
+    /// Starts the server; <paramref name="repository"/> replaces the store the settings name (tests). Inside a silo,
+    /// <paramref name="silo"/> and <paramref name="membership"/> name this server in its cluster, so it takes over the
+    /// battles of servers that were lost; without them it takes over every undecided battle in the store.
+    /// </summary>
+    public static async Task<GameServer> StartAsync(ServerSettings settings, Action<string> log, IGameRepository? repository = null,
+        SiloAddress? silo = null, IClusterMembershipService? membership = null)
     {
         Directory.CreateDirectory(settings.DataDir);
         repository ??= OpenRepository(settings);
@@ -68,9 +77,19 @@ public sealed class GameServer : IAsyncDisposable
             var certificate = ServerCertificate.LoadOrCreate(settings.DataDir, out string certificatePath, log);
             var kinds = KindDescriptions.Load();
             var simulator = new BattleSimulator(kinds, settings.SimulationWorkers, settings.MaxBattleSeconds);
-            var results = new ResultService(repository, simulator, settings.ReportTimeout, log);
-            int recovered = await results.RecoverAsync();
-            if (recovered > 0) log($"{recovered} battles left undecided by the last run were fought again and stored");
+            var results = new ResultService(repository, simulator, settings.ReportTimeout, log,
+                silo is null ? "" : LostServerRecovery.OwnerName(silo));
+            LostServerRecovery? recovery = null;
+            if (silo is not null && membership is not null)
+            {
+                recovery = new LostServerRecovery(membership, results, log);
+                await recovery.StartAsync();
+            }
+            else
+            {
+                int recovered = await results.RecoverAsync();
+                if (recovered > 0) log($"{recovered} battles left undecided by the last run were fought again and stored");
+            }
             var rules = new MatchRules(kinds.Catalogue, settings.OnlineGold, settings.OnlineTroopCap);
             var matchmaker = new Matchmaker(new MatchmakingRules(settings.TrophyWindow, settings.TrophyWindowGrowthPerSecond, settings.BotMatchAfter,
                 settings.MatchmakingTick, settings.CountdownSeconds, settings.CountdownTick), rules, repository, results, log);
@@ -80,7 +99,7 @@ public sealed class GameServer : IAsyncDisposable
                 settings.IdleTimeout, settings.SendQueueFrames);
             var frontEnd = new TcpFrontEnd(limits, certificate, router, log);
             frontEnd.Start(settings.ListenAnyAddress ? IPAddress.IPv6Any : IPAddress.Loopback, settings.Port);
-            return new GameServer(settings, repository, frontEnd, matchmaker, simulator, results, certificatePath, log);
+            return new GameServer(settings, repository, frontEnd, matchmaker, simulator, results, certificatePath, log, recovery);
         }
         catch
         {
@@ -94,6 +113,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _frontEnd.StopAsync();
+        if (_recovery is not null) await _recovery.DisposeAsync();
         await _matchmaker.DisposeAsync();
         await Results.StopAsync(Settings.ShutdownGrace);
         await _simulator.DisposeAsync();

@@ -1,21 +1,28 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Orleans.Runtime;
 
 namespace Warhold.Server.Hosting;
 
 /// <summary>
-/// Runs the game server inside the generic host: started with the host, stopped on the host's stopping event
-/// (SIGTERM, Ctrl+C), which decides and stores the battles in play before the process ends.
+/// Runs the game server inside the generic host, in the process of its silo and after it: started with the host,
+/// stopped on the host's stopping event (SIGTERM, Ctrl+C), which decides and stores the battles in play before the
+/// process ends.
 /// </summary>
 public sealed class ServerHostedService : IHostedService
 {
     private readonly ServerSettings _settings;
     private readonly ILogger<ServerHostedService> _logger;
     private readonly IHostApplicationLifetime _lifetime;
+    private readonly ILocalSiloDetails _silo;
+    private readonly IClusterMembershipService _membership;
     private GameServer? _server;
 
-    public ServerHostedService(ServerSettings settings, ILogger<ServerHostedService> logger, IHostApplicationLifetime lifetime)
+    public ServerHostedService(ServerSettings settings, ILogger<ServerHostedService> logger, IHostApplicationLifetime lifetime, ILocalSiloDetails silo,
+        IClusterMembershipService membership)
     {
+        _silo = silo;
+        _membership = membership;
         _settings = settings;
         _logger = logger;
         _lifetime = lifetime;
@@ -23,13 +30,19 @@ public sealed class ServerHostedService : IHostedService
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        _server = await GameServer.StartAsync(_settings, Log);
+        _server = await GameServer.StartAsync(_settings, Log, silo: _silo.SiloAddress, membership: _membership);
         Console.WriteLine($"Warhold server listening on port {_server.Port} ({(_settings.ListenAnyAddress ? "all addresses" : "loopback only")})");
         string database = _server.Repository is Storage.PostgresRepository pg ? pg.Description : _settings.DatabasePath;
         Console.WriteLine($"data: {_settings.DataDir} (database {database})");
         Console.WriteLine($"certificate for clients to pin: {_server.CertificatePath}");
+        Console.WriteLine(_settings.Cluster.Length == 0 ? $"cluster: this server alone (silo {_silo.SiloAddress})"
+            : $"cluster: servers sharing Redis {RedisEndpoints(_settings.Cluster)} (silo {_silo.SiloAddress})");
         _lifetime.ApplicationStopping.Register(() => _server.StopAsync().GetAwaiter().GetResult());
     }
+
+    /// <summary>The endpoints of a Redis setting without its options, which may carry a password.</summary>
+    public static string RedisEndpoints(string setting) =>
+        string.Join(",", setting.Split(',', StringSplitOptions.TrimEntries).Where(part => !part.Contains('=', StringComparison.Ordinal)));
 
     private void Log(string line)
     {

@@ -18,6 +18,12 @@ public sealed record ServerSettings
     /// <summary>A database connection setting; empty → the SQLite file in <see cref="DataDir"/>.</summary>
     public string Database { get; init; } = "";
 
+    /// <summary>A Redis connection setting the servers of one cluster share; empty → this server is a cluster of its own.</summary>
+    public string Cluster { get; init; } = "";
+
+    /// <summary>The port the other servers of the cluster reach this one's silo on; 0 takes a free one.</summary>
+    public int SiloPort { get; init; }
+
     // Front end.
     public int MaxConnections { get; init; } = 5000;
     public int MaxFrameBytes { get; init; } = Wire.WireProtocol.DefaultMaxFrameBytes;

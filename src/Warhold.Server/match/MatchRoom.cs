@@ -216,6 +216,8 @@ public sealed class MatchRoom
             }
             State = Phase.Cancelled;
             _countdown.Cancel();
+            // Said once per match, so a load run can tell matches called off from connections the server dropped.
+            _log($"{this}: {(seat.Blue ? "blue" : "red")} left before the battle; the match is off");
             foreach (var other in Humans.Where(s => s != seat && !s.Gone))
                 other.Connection?.Close(WireErrorCode.Kicked, "the opponent left");
         }

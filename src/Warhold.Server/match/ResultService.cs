@@ -18,6 +18,7 @@ public sealed class ResultService
     private readonly BattleSimulator _simulator;
     private readonly TimeSpan _reportTimeout;
     private readonly Action<string> _log;
+    private readonly string _owner;
     private readonly ConcurrentDictionary<MatchRoom, Pending> _pending = new();
     private volatile bool _stopping;
 
@@ -30,8 +31,10 @@ public sealed class ResultService
         public int Decided;
     }
 
-    public ResultService(IGameRepository repository, BattleSimulator simulator, TimeSpan reportTimeout, Action<string> log)
+    /// <param name="owner">This server's name in its cluster, stored with each battle it begins (empty on its own).</param>
+    public ResultService(IGameRepository repository, BattleSimulator simulator, TimeSpan reportTimeout, Action<string> log, string owner = "")
     {
+        _owner = owner;
         _repository = repository;
         _simulator = simulator;
         _reportTimeout = reportTimeout;
@@ -51,7 +54,7 @@ public sealed class ResultService
     {
         var start = new MatchStart(room.Blue.AccountId, room.Red.IsBot ? null : room.Red.AccountId, room.Blue.Trophies,
             room.Red.IsBot ? room.Blue.Trophies : room.Red.Trophies, room.Blue.Games, room.Red.Games, room.IsBot, room.Seed, room.Environment,
-            room.Blue.Army.Format(), room.Red.Army.Format());
+            room.Blue.Army.Format(), room.Red.Army.Format(), _owner);
         room.ReportArrived += r => TryDecide(r, force: false);
         var pending = new Pending { Start = start, Run = Task.CompletedTask };
         _pending[room] = pending;
@@ -156,24 +159,33 @@ public sealed class ResultService
         _ => BattleSetup.DEFAULT_ENVIRONMENT,
     };
 
-    /// <summary>Fights and decides the matches a stopped server left begun but undecided (no reports survive a stop).</summary>
-    public async Task<int> RecoverAsync()
+    /// <summary>
+    /// Fights and decides the matches a stopped or lost server left begun but undecided (no reports survive it):
+    /// those whose owner <paramref name="lost"/> names, or all of them. Never one this server is deciding itself;
+    /// should two servers take over the same match, the store keeps the first result only.
+    /// </summary>
+    public async Task<int> RecoverAsync(Func<string, bool>? lost = null)
     {
-        int recovered = 0;
-        foreach (var stored in await _repository.UnfinishedMatchesAsync())
+        var own = _pending.Values.Select(p => p.MatchId).ToHashSet();
+        var taken = (await _repository.UnfinishedMatchesAsync())
+            .Where(m => !own.Contains(m.Id) && (lost is null || (m.Start.Owner != _owner && lost(m.Start.Owner))))
+            .ToList();
+        // All at once onto the simulator's pool: one after another, a lost server's battles would wait out each other.
+        var fights = taken.Select(async stored =>
         {
             try
             {
                 var simulated = await _simulator.SimulateAsync(Setup(stored.Start));
                 var (outcome, changes) = Decide(stored.Id, stored.Start, simulated, null, null);
-                if (await _repository.FinishMatchAsync(outcome, changes)) recovered++;
+                return await _repository.FinishMatchAsync(outcome, changes) ? 1 : 0;
             }
             catch (Exception e)
             {
                 _log($"match {stored.Id} could not be recovered: {e.Message}");
+                return 0;
             }
-        }
-        return recovered;
+        });
+        return (await Task.WhenAll(fights)).Sum();
     }
 
     /// <summary>Stopping: battles fought so far are decided at once without the missing reports, and stored.</summary>

@@ -78,6 +78,11 @@ public sealed class TcpFrontEnd : IAsyncDisposable
                     // Connections end by their own close, not by the accept loop's stop: a stopping server says so first.
                     await connection.RunAsync(_certificate, CancellationToken.None);
                 }
+                catch (Exception e)
+                {
+                    // A fault of ours (the peer's faults end inside the connection): one line, and the other connections go on.
+                    _log($"{connection} failed: {e}");
+                }
                 finally
                 {
                     _open.TryRemove(id, out _);

@@ -28,7 +28,7 @@ public interface IGameRepository : IDisposable
     /// </summary>
     Task<bool> FinishMatchAsync(MatchOutcome outcome, IReadOnlyList<StandingChange> changes);
 
-    /// <summary>Matches whose battle began but that have no outcome (the server stopped meanwhile).</summary>
+    /// <summary>Matches whose battle began but that have no outcome (the server stopped meanwhile), oldest first.</summary>
     Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync();
 
     Task<MatchOutcome?> FindOutcomeAsync(long matchId);

@@ -100,7 +100,8 @@ public sealed class PostgresRepository : IGameRepository
     public async Task<long> StartMatchAsync(MatchStart m)
     {
         await using var c = _source.CreateCommand("INSERT INTO matches(blue_account, red_account, blue_trophies, red_trophies, blue_games, red_games, " +
-            "is_bot, seed, environment, blue_army, red_army, started_at) VALUES(@ba, @ra, @bt, @rt, @bg, @rg, @bot, @seed, @env, @barmy, @rarmy, @at) RETURNING id");
+            "is_bot, seed, environment, blue_army, red_army, started_at, owner) VALUES(@ba, @ra, @bt, @rt, @bg, @rg, @bot, @seed, @env, @barmy, @rarmy, @at, @owner) RETURNING id");
+        c.Parameters.AddWithValue("owner", m.Owner);
         c.Parameters.AddWithValue("ba", m.BlueAccount);
         c.Parameters.AddWithValue("ra", (object?)m.RedAccount ?? DBNull.Value);
         c.Parameters.AddWithValue("bt", m.BlueTrophies);
@@ -150,13 +151,13 @@ public sealed class PostgresRepository : IGameRepository
     public async Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync()
     {
         await using var c = _source.CreateCommand("SELECT m.id, m.blue_account, m.red_account, m.blue_trophies, m.red_trophies, m.blue_games, m.red_games, " +
-            "m.is_bot, m.seed, m.environment, m.blue_army, m.red_army FROM matches m LEFT JOIN results r ON r.match_id = m.id WHERE r.match_id IS NULL ORDER BY m.id");
+            "m.is_bot, m.seed, m.environment, m.blue_army, m.red_army, m.owner FROM matches m LEFT JOIN results r ON r.match_id = m.id WHERE r.match_id IS NULL ORDER BY m.id");
         await using var r = await c.ExecuteReaderAsync();
         var list = new List<StoredMatch>();
         while (await r.ReadAsync())
         {
             list.Add(new StoredMatch(r.GetInt64(0), new MatchStart(r.IsDBNull(1) ? 0 : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2),
-                r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6), r.GetInt32(7) != 0, r.GetInt32(8), r.GetInt32(9), r.GetString(10), r.GetString(11))));
+                r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6), r.GetInt32(7) != 0, r.GetInt32(8), r.GetInt32(9), r.GetString(10), r.GetString(11), r.GetString(12))));
         }
         return list;
     }

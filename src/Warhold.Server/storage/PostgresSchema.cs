@@ -58,5 +58,9 @@ internal static class PostgresSchema
         CREATE INDEX recorded_armies_trophies ON recorded_armies(trophies);
         CREATE INDEX recorded_armies_account ON recorded_armies(account_id);
         """,
+        // The server that began a match's battle, so a server of a cluster can take over the battles of one that was lost.
+        """
+        ALTER TABLE matches ADD COLUMN owner TEXT NOT NULL DEFAULT '';
+        """,
     ];
 }

@@ -10,10 +10,11 @@ public sealed record Account(long Id, string UserName, string Nickname, string P
 
 /// <summary>
 /// A match as it stands when its battle begins: who sits where with what standing, both armies and the seed, so
-/// the result can be computed again by anyone holding this row. Red has no account in a bot match.
+/// the result can be computed again by anyone holding this row. Red has no account in a bot match. The owner names
+/// the server that fights the battle (empty for a server on its own).
 /// </summary>
 public sealed record MatchStart(long BlueAccount, long? RedAccount, int BlueTrophies, int RedTrophies, int BlueGames, int RedGames,
-    bool IsBot, int Seed, int Environment, string BlueArmy, string RedArmy);
+    bool IsBot, int Seed, int Environment, string BlueArmy, string RedArmy, string Owner = "");
 
 /// <summary>A stored match with its id.</summary>
 public sealed record StoredMatch(long Id, MatchStart Start);

@@ -55,6 +55,10 @@ internal static class SqliteSchema
         CREATE INDEX recorded_armies_trophies ON recorded_armies(trophies);
         CREATE INDEX recorded_armies_account ON recorded_armies(account_id);
         """,
+        // The server that began a match's battle, so a server of a cluster can take over the battles of one that was lost.
+        """
+        ALTER TABLE matches ADD COLUMN owner TEXT NOT NULL DEFAULT '';
+        """,
     ];
 
     /// <summary>Who is on the leaderboard: accounts that have played (a new account is unranked).</summary>

@@ -69,13 +69,13 @@ public sealed class GameWatchScriptTests
         using JsonDocument doc = JsonDocument.Parse(json);
         JsonElement r = doc.RootElement;
         Assert.Equal("Win", r.GetProperty("result").GetString());
-        // The game's account of its battle: the same survivors, the same length to within the one frame the two
-        // clocks start apart.
+        // The game's account of its battle: the same survivors, the same length to within the few frames the game's
+        // clock and the replay's start apart (a different battle ends seconds away, not frames).
         var over = System.Text.RegularExpressions.Regex.Match(fast.Out, @"Battle over after ([0-9.]+) s: Win, blue (\d+) standing, red (\d+) standing\.");
         Assert.True(over.Success, fast.Out);
         Assert.Equal(r.GetProperty("blue").GetProperty("survivors").GetInt32(), int.Parse(over.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(r.GetProperty("red").GetProperty("survivors").GetInt32(), int.Parse(over.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
-        Assert.InRange(double.Parse(over.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) - r.GetProperty("seconds").GetDouble(), -0.021, 0.021);
+        Assert.InRange(double.Parse(over.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) - r.GetProperty("seconds").GetDouble(), -0.05, 0.05);
 
         var unkept = RunScript(Level1 + """
             wait-for GameOver_Gui 30

@@ -65,4 +65,27 @@ public sealed partial class ProcessTests
             Directory.Delete(dir, recursive: true);
         }
     }
+    [Fact]
+    public async Task AClusterItCannotReachStopsItWithAReason()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Directory.CreateTempSubdirectory("warhold-server-process-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            // Nothing listens on port 1 of loopback.
+            foreach (string a in new[] { typeof(GameServer).Assembly.Location, "--port", "0", "--data-dir", dir, "--loopback-only", "--cluster", "127.0.0.1:1" })
+                start.ArgumentList.Add(a);
+            using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
+            Assert.Equal(1, process.ExitCode);
+            Assert.Contains("the server cannot run:", await error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -12,7 +12,9 @@ public sealed class BotMatchTests
     {
         await using var server = await TestServer.StartAsync(s => s with
         {
-            StartingTrophies = 500, BotMatchAfter = TimeSpan.FromMilliseconds(100), CountdownTick = TimeSpan.FromSeconds(5),
+            StartingTrophies = 500,
+            BotMatchAfter = TimeSpan.FromMilliseconds(100),
+            CountdownTick = TimeSpan.FromSeconds(5),
         });
 
         // No recording exists yet: the bot comes with an empty army and the client builds one.

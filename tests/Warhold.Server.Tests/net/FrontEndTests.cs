@@ -36,7 +36,9 @@ public sealed class FrontEndTests
     {
         await using var server = await TestServer.StartAsync(s => s with
         {
-            FrameTimeout = TimeSpan.FromMilliseconds(300), IdleTimeout = TimeSpan.FromMilliseconds(600),
+            // Short enough to see the silence refused, long enough for the normal client after it on a busy machine.
+            FrameTimeout = TimeSpan.FromMilliseconds(300),
+            IdleTimeout = TimeSpan.FromSeconds(2),
         });
         var received = await SendRawAsync(server, bytes);
         var error = Assert.IsType<ErrorMessage>(received[^1]);

@@ -21,6 +21,9 @@ public static class RepositoryContract
         Assert.Equal((970, 1, 0, 1), Standing(await repo.FindAccountAsync("bobby")));
         Assert.Equal(new RepositoryStats(2, 1, 1, 1), await repo.StatsAsync());
         Assert.Empty(await repo.UnfinishedMatchesAsync());
+        // The server fighting a battle is kept with it, for a cluster to find the battles of a server it lost.
+        await repo.StartMatchAsync(new MatchStart(a.Id, null, 1030, 1030, 1, 0, true, 7, 1, "", "", "S127.0.0.1:4000:1"));
+        Assert.Equal("S127.0.0.1:4000:1", Assert.Single(await repo.UnfinishedMatchesAsync()).Start.Owner);
     }
 
     public static async Task DeletionRemovesEverything(IGameRepository repository)

@@ -6,16 +6,23 @@ namespace Warhold.Server.Tests.Support;
 /// <summary>One game client of a test: the real client library, driven the way the game's connection screen drives it.</summary>
 public sealed class Player : IDisposable
 {
-    private readonly TestServer _server;
     private readonly List<ClientEvent> _events;
     private int _seen;
 
     public Player(TestServer server)
+        : this(server.ClientOptions(), server.Port)
     {
-        _server = server;
-        Client = new GameServerClient(server.ClientOptions());
+    }
+
+    /// <summary>A player of a server in another process, on <paramref name="port"/> of loopback.</summary>
+    public Player(ClientOptions options, int port)
+    {
+        Port = port;
+        Client = new GameServerClient(options);
         _events = ClientPump.Record(Client);
     }
+
+    public int Port { get; }
 
     public GameServerClient Client { get; }
 
@@ -54,7 +61,7 @@ public sealed class Player : IDisposable
 
     public async Task LoginAsync(string zone = DataTypes.ZONE)
     {
-        Assert.True(Client.Connect("127.0.0.1", _server.Port));
+        Assert.True(Client.Connect("127.0.0.1", Port));
         var connected = await NextAsync(ClientEventType.Connection);
         Assert.True(connected.Success, connected.Message);
         Client.Login(zone, "", "");

@@ -62,7 +62,9 @@ public sealed class TestServer : IAsyncDisposable
     public ClientOptions ClientOptions()
     {
         Assert.True(ServerTrust.TryPinnedFile(Server.CertificatePath, out var trust, out string error), error);
-        return new ClientOptions { Trust = trust };
+        // The clients ping well inside the server's idle timeout, however short a test sets it.
+        var keepAlive = TimeSpan.FromTicks(Math.Min(TimeSpan.FromSeconds(15).Ticks, Server.Settings.IdleTimeout.Ticks / 3));
+        return new ClientOptions { Trust = trust, KeepAliveInterval = keepAlive };
     }
 
     public Player NewPlayer() => new(this);

@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Hosting;
+using Orleans.Configuration;
+using Orleans.Hosting;
+
+namespace Warhold.Server.Cluster;
+
+/// <summary>
+/// How the server's silo joins its cluster: on its own machine by default (localhost clustering), or with the
+/// other servers that share one Redis. Failure detection and calls are tuned so a lost server is noticed within a
+/// couple of seconds and a call to it fails in about five instead of hanging for thirty.
+/// </summary>
+public static class SiloSetup
+{
+    public const string CLUSTER_ID = "warhold";
+    public const string SERVICE_ID = "warhold-server";
+
+    /// <param name="redis">A Redis connection setting; empty → a cluster of this server alone.</param>
+    /// <param name="siloPort">The port other silos reach this one on; 0 takes a free one.</param>
+    public static void Configure(ISiloBuilder silo, string redis, int siloPort)
+    {
+        int port = siloPort > 0 ? siloPort : FreePort();
+        if (redis.Length == 0)
+        {
+            silo.UseLocalhostClustering(siloPort: port, gatewayPort: FreePort(), serviceId: SERVICE_ID, clusterId: CLUSTER_ID);
+        }
+        else
+        {
+            silo.UseRedisClustering(redis);
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = CLUSTER_ID;
+                o.ServiceId = SERVICE_ID;
+            });
+            silo.ConfigureEndpoints(IPAddress.Loopback, port, FreePort());
+        }
+        silo.Configure<ClusterMembershipOptions>(o =>
+        {
+            o.ProbeTimeout = TimeSpan.FromSeconds(1);
+            o.NumMissedProbesLimit = 2;
+            o.NumVotesForDeathDeclaration = 1;
+            o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+        });
+        silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
