@@ -15,6 +15,8 @@ public sealed class SwarmFigures
     private readonly ConcurrentDictionary<(string name, int id), long> _sent = new();
     private readonly ConcurrentQueue<double> _relayMs = new();
     private readonly ConcurrentDictionary<string, byte> _notes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> _errorReasons = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> _disconnectReasons = new(StringComparer.Ordinal);
     private int _botMatches, _results, _trophies, _errors, _disconnects;
 
     public int clients { get; set; }
@@ -54,9 +56,23 @@ public sealed class SwarmFigures
 
     public void TrophyAnswer() => Interlocked.Increment(ref _trophies);
 
-    public void Error() => Interlocked.Increment(ref _errors);
+    /// <summary>Errors by reason, so a run's errors can be told apart without a debugger.</summary>
+    public IReadOnlyDictionary<string, int> ErrorReasons => new SortedDictionary<string, int>(_errorReasons, StringComparer.Ordinal);
 
-    public void Disconnect() => Interlocked.Increment(ref _disconnects);
+    /// <summary>Lost connections by reason.</summary>
+    public IReadOnlyDictionary<string, int> DisconnectReasons => new SortedDictionary<string, int>(_disconnectReasons, StringComparer.Ordinal);
+
+    public void Error(string reason)
+    {
+        Interlocked.Increment(ref _errors);
+        _errorReasons.AddOrUpdate(reason, 1, (_, n) => n + 1);
+    }
+
+    public void Disconnect(string reason)
+    {
+        Interlocked.Increment(ref _disconnects);
+        _disconnectReasons.AddOrUpdate(reason, 1, (_, n) => n + 1);
+    }
 
     /// <summary>A seat sent its troop <paramref name="id"/> under its match name.</summary>
     public void PlacementSent(string name, int id, long timestamp) => _sent[(name, id)] = timestamp;
@@ -87,6 +103,8 @@ public sealed class SwarmFigures
         ["trophyAnswers"] = TrophyAnswers,
         ["errors"] = Errors,
         ["disconnects"] = Disconnects,
+        ["errorReasons"] = ErrorReasons,
+        ["disconnectReasons"] = DisconnectReasons,
         ["p50Ms"] = Math.Round(RelayQuantile(0.5), 2),
         ["p99Ms"] = Math.Round(RelayQuantile(0.99), 2),
     });
@@ -94,15 +112,20 @@ public sealed class SwarmFigures
     public string Text()
     {
         CultureInfo c = CultureInfo.InvariantCulture;
-        return string.Join('\n',
+        var lines = new List<string>
+        {
             $"clients {clients.ToString(c)}",
             $"matches {Matches.ToString(c)}",
             $"botMatches {BotMatches.ToString(c)}",
             $"resultsReported {ResultsReported.ToString(c)}",
             $"trophyAnswers {TrophyAnswers.ToString(c)}",
             $"errors {Errors.ToString(c)}",
-            $"disconnects {Disconnects.ToString(c)}",
-            $"p50Ms {RelayQuantile(0.5).ToString("0.00", c)}",
-            $"p99Ms {RelayQuantile(0.99).ToString("0.00", c)}");
+        };
+        lines.AddRange(ErrorReasons.Select(r => $"  error: {r.Key} {r.Value.ToString(c)}"));
+        lines.Add($"disconnects {Disconnects.ToString(c)}");
+        lines.AddRange(DisconnectReasons.Select(r => $"  disconnect: {r.Key} {r.Value.ToString(c)}"));
+        lines.Add($"p50Ms {RelayQuantile(0.5).ToString("0.00", c)}");
+        lines.Add($"p99Ms {RelayQuantile(0.99).ToString("0.00", c)}");
+        return string.Join('\n', lines);
     }
 }

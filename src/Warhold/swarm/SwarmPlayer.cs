@@ -56,6 +56,9 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private int _matchSeed;
     private bool _matchIsBot;
     private bool _userIsBlue;
+    private string _lostReason = "";
+    private int _placedCount;
+    private string _heard = "";
 
     public SwarmPlayer(SwarmContext context, int index, FieldPool pool)
     {
@@ -103,7 +106,8 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         }
         else if (InMatch && drainOver)
         {
-            _context.Figures.Error();
+            _context.Figures.Error($"match still in play when the drain ended ({_phase})");
+            _context.Figures.NoteLine($"still in {_phase} at the drain's end: {_matchName} vs {_enemyName}, ready {_field?.Manager.isPlayerReady}/{_field?.Manager.isEnemyReady}, placed {_placedCount}, heard {_heard}");
             _cs!.Disconnect(90);
             _phase = Phase.Done;
             Shutdown();
@@ -130,7 +134,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         if (_phase == Phase.Reported && !NetworkUtils.For(_host.Runtime).IsConnected())
         {
             // The server went away after the result: nothing will answer.
-            _context.Figures.Disconnect();
+            _context.Figures.Disconnect($"lost after the result ({_lostReason})");
             Rest(now, 1.0);
         }
     }
@@ -138,7 +142,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     /// <summary>The player met a fault of its own: it counts an error and stops.</summary>
     public void Fail()
     {
-        _context.Figures.Error();
+        _context.Figures.Error("player fault");
         _phase = Phase.Done;
         try
         {
@@ -219,11 +223,17 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         _cs!.Connect(false);
         // Heard after the handler: names the match and times the relay from the moment the frame arrived.
         _cs.serverClient?.AddEventListener(ClientEventType.ExtensionResponse, Heard);
-        _cs.serverClient?.AddEventListener(ClientEventType.ConnectionLost, e => _context.Figures.NoteLine($"connection lost ({e.Reason}): {e.Message}"));
+        _cs.serverClient?.AddEventListener(ClientEventType.ConnectionLost, e =>
+        {
+            _lostReason = $"{e.Reason}: {e.Message}";
+            _context.Figures.NoteLine($"connection lost ({e.Reason}): {e.Message}");
+        });
     }
 
     private void ResetMatch()
     {
+        _lostReason = "";
+        _heard = "";
         ReturnField();
         _started = false;
         _placePending = false;
@@ -235,6 +245,8 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private void Heard(ClientEvent e)
     {
         WireObject p = e.Params ?? new WireObject();
+        if (e.Command != DataTypes.SERVER_ADD_ARMY && e.Command != DataTypes.SERVER_TIME) _heard += e.Command + " ";
+        if (e.Command == DataTypes.SERVER_TIME && p.GetInt(DataTypes.Params.TIME, -1) % 10 == 0) _heard += "T" + p.GetInt(DataTypes.Params.TIME, -1) + " ";
         if (e.Command == DataTypes.SERVER_USER_JOINED)
         {
             if (p.GetInt(DataTypes.Params.PLAYER_ID, -1) == NetworkUtils.For(_host!.Runtime).localPlayerID) return;
@@ -274,6 +286,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
             float z = ((float)_random.NextDouble() * 2f - 1f) * field.maxAbsZ * 0.6f;
             if (lm.PlaceArmyFromAbove(x, z)) placed++;
         }
+        _placedCount = placed;
         if (placed == 0)
         {
             // Nothing could stand: the user would not be allowed ready, so the countdown decides.
@@ -311,7 +324,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         _battle = null;
         if (battle.IsFaulted)
         {
-            _context.Figures.Error();
+            _context.Figures.Error("battle failed");
             _context.Figures.NoteLine($"a battle failed: {battle.Exception?.GetBaseException().Message}");
             _cs!.Disconnect(91);
             Rest(now, 1.0);
@@ -326,7 +339,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         };
         if (!NetworkUtils.For(_host!.Runtime).IsConnected())
         {
-            _context.Figures.Disconnect();
+            _context.Figures.Disconnect($"lost during the battle ({_lostReason})");
             Rest(now, 1.0);
             return;
         }
@@ -338,7 +351,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     private void GiveUp(long now)
     {
-        _context.Figures.Error();
+        _context.Figures.Error(_phase == Phase.Waiting ? "no match in time" : "no trophies in time");
         _cs!.Disconnect(92);
         Rest(now, 1.0);
     }
@@ -363,7 +376,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     public void OpenInfoPanel(OnlinePopup popup, string title, string body)
     {
-        _context.Figures.Error();
+        _context.Figures.Error($"popup in {_phase}: {title}");
         _context.Figures.NoteLine($"popup: {title}");
         Rest(Stopwatch.GetTimestamp(), 1.0);
     }
@@ -378,7 +391,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     public void Disconnected(int code)
     {
-        _context.Figures.Disconnect();
+        _context.Figures.Disconnect($"{code} in {_phase} ({_lostReason})");
         Rest(Stopwatch.GetTimestamp(), 1.0);
     }
 
