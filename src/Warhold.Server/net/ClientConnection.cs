@@ -12,15 +12,22 @@ namespace Warhold.Server.Net;
 /// <summary>
 /// One client's connection: TLS, the hello, then frames read through a pipe with the frame cap checked from each
 /// header, a deadline for a frame once begun and an idle deadline, and a bounded queue of frames to send. A fault
-/// of the peer ends the connection with one log line and, where it helps, an error frame first.
+/// of the peer ends the connection with one log line and, where it helps, an error frame first. Messages are
+/// handled one at a time on their own loop, so a ping is answered even while a slow request (a password hash
+/// waiting its turn) is in hand: a busy server must not look dead to its client.
 /// </summary>
 public sealed class ClientConnection
 {
+    /// <summary>Messages read but not yet handled; a client sending faster than they are handled is slowed down.</summary>
+    public const int RECEIVE_QUEUE_MESSAGES = 64;
+
     private readonly Socket _socket;
     private readonly ConnectionLimits _limits;
     private readonly IConnectionHandler _handler;
     private readonly Action<string> _log;
     private readonly Channel<byte[]> _outgoing;
+    private readonly Channel<WireMessage> _incoming =
+        Channel.CreateBounded<WireMessage>(new BoundedChannelOptions(RECEIVE_QUEUE_MESSAGES) { SingleReader = true, SingleWriter = true });
     private readonly CancellationTokenSource _stop = new();
     private int _peerMaxFrame = WireProtocol.MinMaxFrameBytes;
     private int _closing;
@@ -101,6 +108,7 @@ public sealed class ClientConnection
         var stream = new NetworkStream(_socket, ownsSocket: true);
         var ssl = new SslStream(stream, leaveInnerStreamOpen: false);
         Task? writer = null;
+        Task? handling = null;
         try
         {
             using (var handshake = CancellationTokenSource.CreateLinkedTokenSource(linked.Token))
@@ -117,6 +125,7 @@ public sealed class ClientConnection
                 }
             }
             writer = Task.Run(() => WriteLoopAsync(ssl), CancellationToken.None);
+            handling = Task.Run(() => HandleLoopAsync(linked.Token), CancellationToken.None);
             var reader = PipeReader.Create(ssl, new StreamPipeReaderOptions(leaveOpen: true));
             await ReadLoopAsync(reader, started, linked.Token);
             await reader.CompleteAsync();
@@ -128,6 +137,10 @@ public sealed class ClientConnection
         }
         finally
         {
+            // What was read before the end is still handled (a report sent just before the client went counts),
+            // and the zone hears of the end only after that.
+            _incoming.Writer.TryComplete();
+            if (handling is not null) await handling;
             Interlocked.Exchange(ref _closing, 1);
             _outgoing.Writer.TryComplete();
             if (writer is not null) await writer;
@@ -215,17 +228,7 @@ public sealed class ClientConnection
                     case PingMessage: Send(new PongMessage()); break;
                     case PongMessage: break;
                     default:
-                        try
-                        {
-                            await _handler.HandleAsync(this, message);
-                        }
-                        catch (Exception e) when (e is not OperationCanceledException)
-                        {
-                            // A fault of ours: logged and the connection closed, never left half handled.
-                            _log($"{this}: handling a {message.Kind} failed: {e}");
-                            Abort();
-                            return;
-                        }
+                        if (!_incoming.Writer.TryWrite(message)) await _incoming.Writer.WriteAsync(message, stop);
                         break;
                 }
             }
@@ -235,6 +238,32 @@ public sealed class ClientConnection
                 return;
             }
             if (read.IsCompleted) return;
+        }
+    }
+
+    /// <summary>Hands the messages read to the zone, one at a time and in order, until the reading ends.</summary>
+    private async Task HandleLoopAsync(CancellationToken stop)
+    {
+        try
+        {
+            await foreach (var message in _incoming.Reader.ReadAllAsync(stop))
+            {
+                if (IsClosed) return;
+                try
+                {
+                    await _handler.HandleAsync(this, message);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // A fault of ours: logged and the connection closed, never left half handled.
+                    _log($"{this}: handling a {message.Kind} failed: {e}");
+                    Abort();
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 
