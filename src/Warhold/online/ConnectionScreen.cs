@@ -34,6 +34,9 @@ public sealed class ConnectionScreen : Component
     public string store = OnlineSettings.STORE_GOOGLE;
 
     public bool abort;
+
+    /// <summary>How the last connection was lost, kept for whoever reacts to <see cref="IOnlineScreens.Disconnected"/>.</summary>
+    public ClientEvent? lostEvent;
     public bool isConnecting;
     public bool isDeleteAccount;
 
@@ -77,6 +80,7 @@ public sealed class ConnectionScreen : Component
     public void Connect(bool deleteAccount)
     {
         abort = false;
+        lostEvent = null;
         isConnecting = true;
         isDeleteAccount = deleteAccount;
         EndClient();
@@ -323,6 +327,7 @@ public sealed class ConnectionScreen : Component
 
     private void OnConnectionLost(ClientEvent e)
     {
+        lostEvent = e;
         GameServerClient? lost = serverClient;
         NetworkUtils net = Net;
         if (lost != null && net.connection == lost)

@@ -56,7 +56,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     private int _matchSeed;
     private bool _matchIsBot;
     private bool _userIsBlue;
-    private string _lostReason = "";
+    private bool _timeUp;
     private int _placedCount;
     private string _heard = "";
 
@@ -85,6 +85,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
     public void Tick(long now, bool timeUp, bool drainOver)
     {
         if (_phase == Phase.Done) return;
+        _timeUp = timeUp;
         if (_host == null) Build(now);
         if (_phase == Phase.Idle)
         {
@@ -134,7 +135,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         if (_phase == Phase.Reported && !NetworkUtils.For(_host.Runtime).IsConnected())
         {
             // The server went away after the result: nothing will answer.
-            _context.Figures.Disconnect($"lost after the result ({_lostReason})");
+            _context.Figures.Disconnect($"lost after the result ({LostReason()})");
             Rest(now, 1.0);
         }
     }
@@ -223,16 +224,11 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         _cs!.Connect(false);
         // Heard after the handler: names the match and times the relay from the moment the frame arrived.
         _cs.serverClient?.AddEventListener(ClientEventType.ExtensionResponse, Heard);
-        _cs.serverClient?.AddEventListener(ClientEventType.ConnectionLost, e =>
-        {
-            _lostReason = $"{e.Reason}: {e.Message}";
-            _context.Figures.NoteLine($"connection lost ({e.Reason}): {e.Message}");
-        });
+        _cs.serverClient?.AddEventListener(ClientEventType.ConnectionLost, e => _context.Figures.NoteLine($"connection lost ({e.Reason}): {e.Message}"));
     }
 
     private void ResetMatch()
     {
-        _lostReason = "";
         _heard = "";
         ReturnField();
         _started = false;
@@ -339,7 +335,7 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
         };
         if (!NetworkUtils.For(_host!.Runtime).IsConnected())
         {
-            _context.Figures.Disconnect($"lost during the battle ({_lostReason})");
+            _context.Figures.Disconnect($"lost during the battle ({LostReason()})");
             Rest(now, 1.0);
             return;
         }
@@ -391,9 +387,17 @@ public sealed class SwarmPlayer : IOnlineScreens, IArmyMatch
 
     public void Disconnected(int code)
     {
-        _context.Figures.Disconnect($"{code} in {_phase} ({_lostReason})");
+        if (_timeUp && _cs?.lostEvent?.Reason == DisconnectReason.Kick)
+        {
+            // The opponent was a swarm player that cancelled its search as the time ran out, just as the match was
+            // made: the swarm's own doing, not a lost connection.
+            _context.Figures.NoteLine("a match made as the time ran out was called off by its other seat");
+        }
+        else _context.Figures.Disconnect($"{code} in {_phase} ({LostReason()})");
         Rest(Stopwatch.GetTimestamp(), 1.0);
     }
+
+    private string LostReason() => _cs?.lostEvent is { } e ? $"{e.Reason}: {e.Message}" : "no reason heard";
 
     public void OpenMultiplayerSetupArmy(string playerLabel, string enemyLabel, bool isPlayer, LevelDesign environment)
     {

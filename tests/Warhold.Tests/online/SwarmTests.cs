@@ -49,7 +49,32 @@ public sealed class SwarmTests
         Assert.Equal(3, server.Requests.Where(r => r.Request.Command == DataTypes.CLIENT_VALIDATE).Select(r => r.Request.Params!.GetText("USERNAME")).Distinct().Count());
         Assert.All(server.Requests.Where(r => r.Request.Command == DataTypes.CLIENT_ADD_ARMY), r => Assert.True(r.Request.Params!.GetFloat("X_POS") < 0f));
         string json = figures.Json();
-        foreach (string field in new[] { "clients", "matches", "botMatches", "resultsReported", "trophyAnswers", "errors", "disconnects", "p50Ms", "p99Ms" })
+        foreach (string field in new[] { "clients", "matches", "botMatches", "resultsReported", "trophyAnswers", "errors", "disconnects", "errorReasons",
+            "disconnectReasons", "p50Ms", "p99Ms" })
             Assert.Contains($"\"{field}\":", json);
+    }
+
+    [Fact]
+    public async Task A_connection_the_server_ends_is_counted_with_the_reason_it_gave()
+    {
+        await using var server = StandInServer.Start();
+        server.On(DataTypes.CLIENT_VALIDATE, (s, _) => s.Reply(DataTypes.SERVER_ALLOW_CONNECTION,
+            new WireObject().PutInt(DataTypes.Params.ERROR_CODE, -1).PutText(DataTypes.Params.ROOM, "Lobby")));
+        server.On(DataTypes.CLIENT_JOINED, (s, _) => s.Kick("the opponent left"));
+        var log = new Log { WriteToConsole = false };
+        SwarmFigures figures = await Task.Run(() => OnlineSwarm.Run(new SwarmOptions
+        {
+            server = $"{server.Host}:{server.Port}",
+            clients = 2,
+            seconds = 3,
+            certificate = "sha256:" + Convert.ToHexString(SHA256.HashData(server.Certificate.RawData)),
+            battleWorkers = 1,
+            frameThreads = 1,
+            drainSeconds = 5,
+        }, log));
+        Assert.True(figures.Disconnects >= 2, figures.Text());
+        Assert.Equal(figures.Disconnects, figures.DisconnectReasons.Values.Sum());
+        Assert.All(figures.DisconnectReasons.Keys, k => Assert.Contains("in Waiting (Kick: ", k));
+        Assert.Equal(0, figures.Errors);
     }
 }
