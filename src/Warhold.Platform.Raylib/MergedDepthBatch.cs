@@ -52,6 +52,17 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
         _chunks[_used].Append(positions, indices, world);
     }
 
+    /// <summary>Vertices appended since <see cref="Begin"/>.</summary>
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i <= _used && i < _chunks.Count; i++) n += _chunks[i].VertexCount;
+            return n;
+        }
+    }
+
     /// <summary>Draws every chunk filled since <see cref="Begin"/> with the depth material; returns the draw calls.</summary>
     public int Draw(Rl.Material material)
     {

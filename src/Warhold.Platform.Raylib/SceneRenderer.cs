@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly LitVariant?[] _variants = new LitVariant?[16];
+    private readonly LitVariant?[] _variants = new LitVariant?[32];
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
     private readonly Rl.Shader _depthMerged;
@@ -40,9 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
         // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
-        Variant(unlit: false, shadows: true, fog: true, textured: false);
-        Variant(unlit: false, shadows: true, fog: true, textured: true);
-        Variant(unlit: true, shadows: false, fog: false, textured: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: true, faceted: false);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true);
+        Variant(unlit: true, shadows: false, fog: false, textured: false, faceted: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _depthMerged = LoadShader("depth", "#define MERGED\n");
@@ -74,9 +75,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of meshes in the last frame (shadow pass included), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent through the camera passes in the last frame: the software renderer shades each on one thread.</summary>
+    public int LitVertices { get; private set; }
+
+    /// <summary>Vertices sent into the shadow map the last time it was drawn.</summary>
+    public int ShadowVertices { get; private set; }
+
     public void Render(Runtime runtime, RenderWorld world, int width, int height)
     {
         DrawCalls = 0;
+        LitVertices = 0;
         int frame = runtime.Time.FrameCount;
         world.LastDrawnFrame = frame;
         RenderSettings settings = world.Settings;
@@ -184,12 +192,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
+        int shadowVertices = 0;
         foreach (Batch b in _opaque)
         {
-            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.GetDepth(b.Mesh), _depthMaterial, p, b.Count);
+            Rl.Mesh depthMesh = _gpu.GetDepth(b.Mesh);
+            fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(depthMesh, _depthMaterial, p, b.Count);
+            shadowVertices += depthMesh.VertexCount * b.Count;
             DrawCalls++;
         }
         DrawCalls += _merged.Draw(_depthMergedMaterial);
+        ShadowVertices = shadowVertices + _merged.VertexCount;
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
@@ -239,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLit(Batch b)
     {
         Material m = b.Material;
-        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog, m.Texture != null);
+        LitVariant v = Variant(m.Unlit, _look.Shadows && b.ReceiveShadows, _look.Fog, m.Texture != null, b.Mesh.Faceted);
         if (v.Stamp != _stamp) ApplyLook(v);
         Rl.Material target = v.Material;
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
@@ -249,16 +261,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
         RL.SetShaderValue(v.Shader, v.Loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), target, p, b.Count);
+        LitVertices += b.Mesh.VertexCount * b.Count;
         DrawCalls++;
     }
 
-    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured)
+    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted)
     {
         shadows &= !unlit;
         fog &= !unlit;
-        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0);
+        faceted &= !unlit;
+        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0);
         if (_variants[i] is { } v) return v;
-        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (faceted ? "#define FACETED\n" : "");
         Rl.Shader shader = LoadShader("lit", defines);
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.

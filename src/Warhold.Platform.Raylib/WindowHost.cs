@@ -96,6 +96,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Mesh draw calls in the last displayed frame.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Vertices of the last frame's camera passes, for benchmarks.</summary>
+    public int LitVertices => _scene?.LitVertices ?? 0;
+
+    /// <summary>Vertices of the last shadow map, for benchmarks.</summary>
+    public int ShadowVertices => _scene?.ShadowVertices ?? 0;
+
     public bool IsOpen => _open;
 
     public bool HasSystemFont => _painter?.HasSystemFont ?? false;
@@ -124,6 +130,17 @@ public sealed class WindowHost : IDisposable
         return null;
     }
 
+    // A connection held across the window's start (see X11), or zero where there is no X server to hold.
+    private static IntPtr HoldDisplay()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return IntPtr.Zero;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return IntPtr.Zero;
+        IntPtr held = X11.Hold();
+        if (held == IntPtr.Zero)
+            throw new WindowUnavailableException($"No display: the X server of DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} stopped answering. Start it, run under xvfb-run, or pass --headless.");
+        return held;
+    }
+
     /// <summary>Adds a 2D drawing step after the runtime's overlays (debug text, tools).</summary>
     public void AddDrawHook(Action<IPainter2D> draw) => _drawHooks.Add(draw);
 
@@ -138,7 +155,9 @@ public sealed class WindowHost : IDisposable
         RL.SetConfigFlags(flags);
         if (_options.Width is < 1 or > MaxWindowSide || _options.Height is < 1 or > MaxWindowSide)
             throw new WindowUnavailableException($"A window of {_options.Width}x{_options.Height} cannot be made: each side must be 1 to {MaxWindowSide} pixels.");
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        IntPtr held = HoldDisplay();
+        try { RL.InitWindow(_options.Width, _options.Height, _options.Title); }
+        finally { X11.Release(held); }
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no OpenGL 3.3 context?).");
         _open = true;
         // raylib keeps its configuration flags across windows of one process: a visible window must not stay
@@ -365,23 +384,51 @@ public sealed class WindowHost : IDisposable
     }
 }
 
-/// <summary>Opens and closes a connection to the X server named by DISPLAY, the only sure test that one is there.</summary>
+/// <summary>
+/// Connections to the X server named by DISPLAY, the only sure test that one is there. An X server started without
+/// -noreset (xvfb-run's default) resets when its last client leaves and refuses connections for that moment; a
+/// window whose start meets that moment crashes the process instead of failing. So a probe retries through a reset,
+/// and the window holds a connection of its own while it starts, which keeps the server from resetting under it.
+/// </summary>
 internal static class X11
 {
+    private const int Attempts = 40;
+    private const int RetryMs = 50;
+
     public static bool CanOpen()
+    {
+        IntPtr display = Hold();
+        if (display == IntPtr.Zero) return false;
+        Release(display);
+        return true;
+    }
+
+    /// <summary>A connection to the server (retried through a reset), or zero when none can be made; -1 when there is no Xlib to ask.</summary>
+    public static IntPtr Hold()
     {
         try
         {
-            IntPtr display = NativeMethods.XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            _ = NativeMethods.XCloseDisplay(display);
-            return true;
+            for (int attempt = 0; attempt < Attempts; attempt++)
+            {
+                IntPtr display = NativeMethods.XOpenDisplay(IntPtr.Zero);
+                if (display != IntPtr.Zero) return display;
+                Thread.Sleep(RetryMs);
+            }
+            return IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No Xlib to ask: the window's own start decides.
-            return true;
+            return NoXlib;
         }
+    }
+
+    public static readonly IntPtr NoXlib = new(-1);
+
+    public static void Release(IntPtr display)
+    {
+        if (display == IntPtr.Zero || display == NoXlib) return;
+        _ = NativeMethods.XCloseDisplay(display);
     }
 
     private static class NativeMethods

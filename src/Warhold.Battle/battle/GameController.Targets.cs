@@ -78,16 +78,25 @@ public sealed partial class GameController
         while (true)
         {
             // The lists never shrink during a battle: dead troops are skipped, not removed.
-            int pCount = player_bots.Count, total = pCount + enemy_bots.Count;
-            int perFrame = Math.Max(1, (total + TARGET_PASS_FRAMES - 1) / TARGET_PASS_FRAMES);
+            // The sides are walked side by side, a troop of each in the same frame: walking one side first would
+            // give its troops fresher targets than their mirror images on the other side.
+            int pCount = player_bots.Count, eCount = enemy_bots.Count, rows = Math.Max(pCount, eCount);
+            int perFrame = Math.Max(1, (pCount + eCount + TARGET_PASS_FRAMES - 1) / TARGET_PASS_FRAMES);
             int done = 0;
             FileTargets();
-            for (int i = 0; i < total; i++)
+            for (int i = 0; i < rows; i++)
             {
-                BotInfo t = i < pCount ? player_bots[i] : enemy_bots[i - pCount];
-                if (IsDead(t)) continue;
-                OfferClosest(t, i < pCount ? _enemyTargets : _playerTargets);
-                if (firstPass || ++done < perFrame) continue;
+                if (i < pCount && !IsDead(player_bots[i]))
+                {
+                    OfferClosest(player_bots[i], _enemyTargets);
+                    done++;
+                }
+                if (i < eCount && !IsDead(enemy_bots[i]))
+                {
+                    OfferClosest(enemy_bots[i], _playerTargets);
+                    done++;
+                }
+                if (firstPass || done < perFrame) continue;
                 done = 0;
                 yield return null;
                 // Troops moved and died while the routine waited: the grids are filed again.

@@ -8,11 +8,19 @@ namespace Warhold.Models;
 /// Builds a troop model in code: bones are plain entities, and every shape added to a bone (or to a part hanging
 /// from a bone) is merged per material layer into one flat-shaded mesh, drawn by a child named "Team", "Gear" or
 /// "Glass". A model therefore costs one or two draws per bone, and every copy of its template shares the meshes.
+/// Each part also gets a lighter twin (round shapes with fewer sides) for the sun's shadow map and for the far
+/// field, where the facets do not show and a software renderer pays for every vertex on one thread.
 /// </summary>
 public sealed class ModelBuilder
 {
     private readonly Scene _scene;
-    private readonly Dictionary<(Entity Owner, PartLayer Layer), MeshBuilder> _parts = new();
+    /// <summary>Sides of a round shape in the lighter twin: a small one reads as a post from afar.</summary>
+    private const int LowSegments = 4;
+
+    /// <summary>Round shapes wider than this (in units) keep more sides in the twin, so a hull does not turn into a diamond.</summary>
+    private const float LowDetailLargeRadius = 0.6f;
+
+    private readonly Dictionary<(Entity Owner, PartLayer Layer), (MeshBuilder Full, MeshBuilder Low)> _parts = new();
     private readonly List<(Entity Owner, PartLayer Layer)> _order = new();
     private readonly HashSet<Entity> _wreckRoots = new();
     private readonly Mesh _unitBox = Primitives.Box(1f, 1f, 1f);
@@ -46,16 +54,22 @@ public sealed class ModelBuilder
     /// <summary>Parts under this entity are wreck parts: their team layer takes the burnt team material.</summary>
     public void MarkWreck(Entity wreckRoot) => _wreckRoots.Add(wreckRoot);
 
-    public ModelBuilder Add(Entity owner, ModelSlot slot, Mesh shape, in Matrix4x4 transform)
+    public ModelBuilder Add(Entity owner, ModelSlot slot, Mesh shape, in Matrix4x4 transform) => Add(owner, slot, shape, shape, transform);
+
+    /// <summary>Adds <paramref name="shape"/> to the part and <paramref name="lowShape"/> (same size, fewer vertices) to its lighter twin.</summary>
+    public ModelBuilder Add(Entity owner, ModelSlot slot, Mesh shape, Mesh lowShape, in Matrix4x4 transform)
     {
         PartLayer layer = ModelMaterials.LayerOf(slot);
-        if (!_parts.TryGetValue((owner, layer), out MeshBuilder? b))
+        if (!_parts.TryGetValue((owner, layer), out var b))
         {
-            b = new MeshBuilder($"{ModelName}/{owner.Name}/{layer}");
+            string name = $"{ModelName}/{owner.Name}/{layer}";
+            b = (new MeshBuilder(name), new MeshBuilder(name + "/low"));
             _parts[(owner, layer)] = b;
             _order.Add((owner, layer));
         }
-        b.Add(shape, transform, ModelMaterials.SlotColor(slot));
+        Color color = ModelMaterials.SlotColor(slot);
+        b.Full.Add(shape, transform, color);
+        b.Low.Add(lowShape, transform, color);
         return this;
     }
 
@@ -67,7 +81,7 @@ public sealed class ModelBuilder
 
     /// <summary>A cylinder along the local y axis, unless <paramref name="euler"/> turns it.</summary>
     public ModelBuilder Cylinder(Entity owner, ModelSlot slot, Vector3 center, float radius, float height, Vector3? euler = null, int segments = 8)
-        => Add(owner, slot, Cached(_cylinders, segments, s => Primitives.Cylinder(1f, 1f, s)), Place(center, new Vector3(radius, height, radius), euler));
+        => Add(owner, slot, CylinderMesh(segments), CylinderMesh(Low(segments, radius)), Place(center, new Vector3(radius, height, radius), euler));
 
     /// <summary>A cylinder along the local z axis (barrels, exhausts).</summary>
     public ModelBuilder Tube(Entity owner, ModelSlot slot, Vector3 center, float radius, float length, int segments = 8)
@@ -78,11 +92,11 @@ public sealed class ModelBuilder
         => Cylinder(owner, slot, center, radius, width, new Vector3(0f, 0f, 90f), segments);
 
     public ModelBuilder Cone(Entity owner, ModelSlot slot, Vector3 center, float radius, float height, Vector3? euler = null, int segments = 8)
-        => Add(owner, slot, Cached(_cones, segments, s => Primitives.Cone(1f, 1f, s)), Place(center, new Vector3(radius, height, radius), euler));
+        => Add(owner, slot, ConeMesh(segments), ConeMesh(Low(segments, radius)), Place(center, new Vector3(radius, height, radius), euler));
 
     /// <summary>A low-poly ellipsoid of the given radii.</summary>
     public ModelBuilder Sphere(Entity owner, ModelSlot slot, Vector3 center, Vector3 radii, Vector3? euler = null, int segments = 8)
-        => Add(owner, slot, Cached(_spheres, segments, s => Primitives.Sphere(1f, s, Math.Max(3, s / 2 + 1))), Place(center, radii, euler));
+        => Add(owner, slot, SphereMesh(segments), SphereMesh(Low(segments, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)))), Place(center, radii, euler));
 
     public ModelBuilder Sphere(Entity owner, ModelSlot slot, Vector3 center, float radius, int segments = 8)
         => Sphere(owner, slot, center, new Vector3(radius), null, segments);
@@ -97,13 +111,17 @@ public sealed class ModelBuilder
         var wrecks = new List<MeshRenderer>();
         foreach ((Entity owner, PartLayer layer) in _order)
         {
-            Mesh mesh = FlatShaded(_parts[(owner, layer)].Build());
+            (MeshBuilder full, MeshBuilder low) = _parts[(owner, layer)];
+            Mesh mesh = Faceted(full.Build());
+            Mesh lowMesh = Faceted(low.Build());
             Entity holder = _scene.CreateEntity(layer.ToString(), owner.Transform);
             holder.Layer = owner.Layer;
             bool wreck = IsUnderWreck(owner);
             var r = holder.AddComponent(new MeshRenderer
             {
                 Mesh = mesh,
+                // Only worth a second mesh where the twin is lighter; the same mesh would just be drawn twice as far.
+                LowDetailMesh = lowMesh.VertexCount < mesh.VertexCount ? lowMesh : null,
                 Material = layer switch
                 {
                     PartLayer.Team => Materials.Team(isPlayer, wreck),
@@ -138,6 +156,41 @@ public sealed class ModelBuilder
         return b.Build();
     }
 
+    /// <summary>
+    /// The same facets as <see cref="FlatShaded"/> with corners shared between faces (see <see cref="Mesh.Faceted"/>):
+    /// a software renderer shades every vertex on one thread, and a troop's boxes lose two thirds of theirs.
+    /// Texture coordinates are not kept apart (a corner keeps its first): troop materials are plain colours.
+    /// </summary>
+    public static Mesh Faceted(Mesh source)
+    {
+        var b = new MeshBuilder(source.Name);
+        var seen = new Dictionary<(Vector3, Color), int>();
+        int[] idx = source.Indices;
+        Span<int> tri = stackalloc int[3];
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 p0 = source.Vertices[idx[i]], p1 = source.Vertices[idx[i + 1]], p2 = source.Vertices[idx[i + 2]];
+            Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+            float len = n.Length();
+            if (len < 1e-10f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[i + k];
+                var key = (source.Vertices[v], source.Colors[v]);
+                if (!seen.TryGetValue(key, out int j))
+                {
+                    j = b.AddVertex(source.Vertices[v], n / len, source.Uvs[v], source.Colors[v]);
+                    seen[key] = j;
+                }
+                tri[k] = j;
+            }
+            b.AddTriangle(tri[0], tri[1], tri[2]);
+        }
+        Mesh mesh = b.Build();
+        mesh.Faceted = true;
+        return mesh;
+    }
+
     private bool IsUnderWreck(Entity e)
     {
         for (Transform? t = e.Transform; t != null; t = t.Parent)
@@ -148,6 +201,23 @@ public sealed class ModelBuilder
     private static Matrix4x4 Place(Vector3 center, Vector3 scale, Vector3? euler)
         => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(euler is { } d ? Rotation.Euler(d) : Quaternion.Identity)
            * Matrix4x4.CreateTranslation(center);
+
+    /// <summary>
+    /// Sides of a round shape's twin: a divisor of <paramref name="segments"/>, so its corners are some of the
+    /// full shape's and it never pokes out of it.
+    /// </summary>
+    private static int Low(int segments, float radius)
+    {
+        if (radius > LowDetailLargeRadius) return segments >= 12 && segments % 2 == 0 ? segments / 2 : segments;
+        if (segments > LowSegments && segments % LowSegments == 0) return LowSegments;
+        return segments > 3 && segments % 3 == 0 ? 3 : segments;
+    }
+
+    private Mesh CylinderMesh(int segments) => Cached(_cylinders, segments, s => Primitives.Cylinder(1f, 1f, s));
+
+    private Mesh ConeMesh(int segments) => Cached(_cones, segments, s => Primitives.Cone(1f, 1f, s));
+
+    private Mesh SphereMesh(int segments) => Cached(_spheres, segments, s => Primitives.Sphere(1f, s, Math.Max(3, s / 2 + 1)));
 
     private static Mesh Cached(Dictionary<int, Mesh> cache, int segments, Func<int, Mesh> make)
     {

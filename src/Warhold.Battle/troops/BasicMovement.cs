@@ -50,6 +50,12 @@ public abstract class BasicMovement : Component
         referencesManager = GetComponent<AllReferencesManager>();
     }
 
+    /// <summary>
+    /// The sign of this troop's sideways choices: the two sides face each other as mirror images, so the enemy
+    /// side's left is the player's right and a mirrored army behaves as the mirror of the other.
+    /// </summary>
+    public float Hand => referencesManager == null || referencesManager.IsPlayer() ? 1f : -1f;
+
     public void SetupReferences(Rigidbody body, Transform transform)
     {
         thisRB = body;
@@ -129,7 +135,9 @@ public abstract class BasicMovement : Component
     private void FixRotateSign(Vector3 point)
     {
         Transform main = rotateTransform ?? thisTR!;
-        rotateSpeedSign = Vector3.Dot(main.Right, Direction(main.Position, point)) > 0f ? 1 : -1;
+        float side = Vector3.Dot(main.Right, Direction(main.Position, point));
+        // A point dead behind (or on top) is a tie: the player's side turns left, the enemy's right, as mirror images.
+        rotateSpeedSign = side > 0f ? 1 : side < 0f ? -1 : Hand > 0f ? -1 : 1;
     }
 
     /// <summary>The unit direction between two points, or zero when they (almost) coincide.</summary>

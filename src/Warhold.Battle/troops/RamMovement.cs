@@ -11,7 +11,7 @@ public sealed class RamMovement : BasicMovement
     /// <summary>How long a ram runs straight on after a crash.</summary>
     public const float EVADE_SECONDS = 3f;
 
-    /// <summary>How far beside the target (to the ram's left) it aims.</summary>
+    /// <summary>How far beside the target (to the ram's left on the player's side, its right on the enemy's) it aims.</summary>
     public float lookAtRightDist;
 
     [NotCloned] public bool evade;
@@ -29,7 +29,7 @@ public sealed class RamMovement : BasicMovement
         if (hasManyRotateTransforms) RotateToTarget(point, false);
         if (evade || thisTR == null) return;
         if (SkipThisStep()) return;
-        RotateToTarget(point - thisTR.Right * lookAtRightDist, true);
+        RotateToTarget(point - thisTR.Right * (lookAtRightDist * Hand), true);
     }
 
     public override void Evade()

@@ -136,7 +136,8 @@ public sealed class WeaponRotator : Component, ITurret
         float want = Vector3.Dot(f.Right, d);
         Vector3 local = b.InverseTransformPoint(flat);
         // A target behind the turret always counts as beyond a limit, on its own side.
-        if (local.Z <= 0f) want += local.X > 0f ? 1f : -1f;
+        // Dead behind, the player's turret turns left and the enemy's right, as mirror images.
+        if (local.Z <= 0f) want += local.X > 0f ? 1f : local.X < 0f ? -1f : (referencesManager == null || referencesManager.IsPlayer() ? -1f : 1f);
         float now = Vector3.Dot(f.Right, Vector3.Normalize(b.Forward));
         float clamped = Mathf.Clamp(want, w.minDotY, w.maxDotY);
         bool inRange = clamped == want;

@@ -13,14 +13,14 @@ namespace Warhold.Desktop.Commands;
 /// default, watched through the orbit camera from its start pose: logic, physics and drawing, one logic frame per
 /// drawn frame. The armies meet during the run, so the figures cover the advance and the first clashes.
 /// </summary>
-[Bench("battle-render", "Window frame time of a mixed battle watched through the orbit camera: [--per-side N] [--frames N] [--warmup N] [--size WxH] [--shadow-map SIZE] [--screenshot PATH] [--speed X: logic frames per drawn frame].")]
+[Bench("battle-render", "Window frame time of a mixed battle watched through the orbit camera: [--per-side N] [--frames N] [--warmup N] [--size WxH] [--shadow-map SIZE] [--shadow-interval N: drawn frames per shadow-map update] [--screenshot PATH] [--speed X: logic frames per drawn frame].")]
 public sealed class BattleRenderBench : ICommand, IBenchWithFigures
 {
     public BenchFigures Figures { get; set; } = new();
 
     public int Run(string[] args)
     {
-        var options = new Options(args, new[] { "--per-side", "--frames", "--warmup", "--size", "--shadow-map", "--screenshot", "--speed" });
+        var options = new Options(args, new[] { "--per-side", "--frames", "--warmup", "--size", "--shadow-map", "--shadow-interval", "--screenshot", "--speed" });
         int perSide = options.GetInt("--per-side", 200);
         if (perSide < 1) throw new UsageException("Option --per-side needs a positive number.");
         int frames = Math.Max(10, options.GetInt("--frames", 300));
@@ -28,6 +28,8 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         (int w, int h) = options.GetSize("--size") ?? (1280, 720);
         int shadowMap = options.GetInt("--shadow-map", 1024);
         if (shadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
+        int shadowInterval = options.GetInt("--shadow-interval", 1);
+        if (shadowInterval < 1) throw new UsageException("Option --shadow-interval needs a positive number of frames.");
         string? screenshot = options.Get("--screenshot");
         float speed = float.TryParse(options.Get("--speed") ?? "1", System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x) ? x : -1f;
         if (!WindowHost.Speeds.Contains(speed)) throw new UsageException($"Option --speed needs one of {string.Join(", ", WindowHost.Speeds)}.");
@@ -44,7 +46,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.Scenes.Register(BattleCommand.SceneName, s => BattleCommand.Build(s, catalogue, traits, blue, red, new BattleCommand.Watch { speed = speed }));
         runtime.Scenes.LoadScene(BattleCommand.SceneName);
-        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold battle bench", ShadowMapSize = shadowMap }, runtime) { Speed = speed };
+        using var host = new WindowHost(new WindowOptions { Width = w, Height = h, TargetFps = 0, LockStep = true, Title = "Warhold battle bench", ShadowMapSize = shadowMap, ShadowInterval = shadowInterval }, runtime) { Speed = speed };
         host.Open();
         Console.WriteLine($"battle-render: {perSide} against {perSide} mixed kinds, {w}x{h}, shadow map {shadowMap}, {warmup} warm-up and {frames} measured frames, {speed} logic frames per drawn frame (speed {speed}x)");
 
@@ -72,7 +74,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         GameController? gc = runtime.FindWithTag("GameController")?.GetComponent<GameController>();
         string standing = gc == null ? "no battle" : $"standing blue {gc.allPlayerBots - gc.playerBotsDied}, red {gc.allEnemyBots - gc.enemyBotsDied}";
         Console.WriteLine($"  median {median:0.00} ms, p95 {p95:0.00} ms, worst {sorted[^1]:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time per frame");
-        Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
+        Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws and {host.LitVertices} + {host.ShadowVertices} shadow vertices in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
         Figures.Set("perSide", perSide);
         Figures.Set("frames", frames);
@@ -84,6 +86,8 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         Figures.Set("processorMsPerFrame", cpuMs);
         Figures.Set("bytesPerFrame", allocated / (double)frames);
         Figures.Set("drawCalls", host.DrawCalls);
+        Figures.Set("litVertices", host.LitVertices);
+        Figures.Set("shadowVertices", host.ShadowVertices);
         Figures.Set("renderers", world.Renderers.Count);
         return 0;
     }

@@ -1,10 +1,10 @@
 #version 330
 // Compiled in variants (SHADOWS, FOG, UNLIT, TEXTURED defined or not by the renderer): a software renderer runs both
 // sides of a branch, so every feature a surface does not use is left out of its program, varyings included.
-#ifndef UNLIT
+#if !defined(UNLIT) && !defined(FACETED)
 in vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS)
+#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
 in vec3 fragPosition;
 #endif
 #ifdef TEXTURED
@@ -23,8 +23,10 @@ uniform vec3 ambientColor;
 uniform vec3 skyColor;        // hemisphere fill from above
 uniform vec3 groundColor;     // and from below
 #endif
-#ifdef FOG
+#if defined(FOG) || defined(FACETED)
 uniform vec3 viewPos;
+#endif
+#ifdef FOG
 uniform vec3 fogColor;
 uniform float fogDensity;
 #endif
@@ -67,7 +69,14 @@ void main()
 #ifdef UNLIT
     vec3 color = albedo.rgb + emission;
 #else
+#ifdef FACETED
+    // The face's own normal from the slope of the surface across the pixel, turned towards the eye: only front
+    // faces are drawn, and the sign of the screen derivatives depends on the target's orientation.
+    vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+    if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
+#else
     vec3 n = normalize(fragNormal);
+#endif
     float diffuse = max(dot(n, -lightDir), 0.0);
 #ifdef SHADOWS
     diffuse *= mix(1.0, shadowFactor(n), shadowStrength);

@@ -9,10 +9,10 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;        // view then projection (the instance carries the model part)
-#ifndef UNLIT
+#if !defined(UNLIT) && !defined(FACETED)
 out vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS)
+#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
 // The shadow lookup works from the world position in the fragment shader: a software renderer shades vertices
 // on one thread and fragments on all of them.
 out vec3 fragPosition;
@@ -29,7 +29,7 @@ void main()
     fragTexCoord = vertexTexCoord;
 #endif
     fragColor = vertexColor;
-#ifndef UNLIT
+#if !defined(UNLIT) && !defined(FACETED)
     // Normals under non-uniform scale (stretched boxes are common in our models): for a rotation times a scale,
     // the inverse transpose is the matrix itself with each axis divided by its squared length, far cheaper than
     // inverse() on a software renderer, where vertex shading runs on one thread.
@@ -37,7 +37,7 @@ void main()
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = normalize(m * (vertexNormal / s2));
 #endif
-#if defined(FOG) || defined(SHADOWS)
+#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
     fragPosition = world.xyz;
 #endif
     gl_Position = mvp * world;

@@ -43,6 +43,12 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
+    /// <summary>
+    /// Lit with one normal per face, taken from the surface's slope at each pixel, so faces of different directions
+    /// may share corners: a box needs 8 vertices instead of 24. The normals are then not used for lighting.
+    /// </summary>
+    public bool Faceted { get; set; }
+
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Local-space box around all vertices.</summary>

@@ -92,7 +92,9 @@ public sealed class RectTransform : Component
         Vector2 aMin = parentMin + AnchorMin * parent.Size;
         Vector2 aMax = parentMin + AnchorMax * parent.Size;
         Vector2 size = aMax - aMin + SizeDelta;
-        Vector2 localPivot = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        // The transform's own offset adds to the anchored position, so a position tween or shake moves an element.
+        Vector3 offset = Transform.LocalPosition;
+        Vector2 localPivot = aMin + (aMax - aMin) * Pivot + AnchoredPosition + new Vector2(offset.X, offset.Y);
         Vector2 ownScale = new(Transform.LocalScale.X, Transform.LocalScale.Y);
         return new Layout(parent.Pivot + parent.Scale * localPivot, parent.Scale * ownScale, size);
     }

@@ -3,6 +3,7 @@ using Warhold.Music;
 using Warhold.Persistence;
 using Warhold.Placement;
 using Warhold.Platform;
+using Warhold.Platform.UI;
 using Warhold.Portraits;
 using Warhold.Settings;
 using Warhold.Troops;
@@ -87,8 +88,15 @@ public static class MainScene
             library = options.replays,
             onBattleScreen = () => ui.game_Gui.IsShown && ui.whichGuiIsOpen == WhichGuiIsOpen.Game_Gui,
         });
-        ButtonMaker make = (parent, name, label, anchor, at, size) => ui.theme.Button(parent, name, label, anchor, at, size, ScreenTheme.SteelLight, 28f);
+        // The watch's buttons sound like every other button of the screens.
+        ButtonMaker make = (parent, name, label, anchor, at, size) =>
+        {
+            Button b = ui.theme.Button(parent, name, label, anchor, at, size, ScreenTheme.SteelLight, 28f);
+            b.OnClick.AddListener(() => ui.audio_Manager?.MenuClick());
+            return b;
+        };
         var (onBattle, onOver) = battle.watching.AddButtons(ui.game_Gui.panelsSlot, ui.gameOver_Gui.panelsSlot, make, options.replayPlayer ?? new RecordingReplayPlayer());
+        ui.gameOver_Gui.panelsSlot.Entity.FindDeep("statisticsShade")?.GetComponent<Button>()?.OnClick.AddListener(() => ui.audio_Manager?.MenuBack());
         foreach (var (name, c) in onBattle) ui.game_Gui.Named[name] = c;
         foreach (var (name, c) in onOver) ui.gameOver_Gui.Named[name] = c;
         options.addOns?.Invoke(scene, ui);

@@ -161,6 +161,7 @@ public sealed partial class Ui_Manager
         SetDateTimeVariables();
         SetStarImages();
         RestartCoroutine("DailyTimer", DailyTimer());
+        RestartCoroutine("ShakeBonusButton", ShakeBonusButton());
 
         var go = gameOver_Gui;
         Wire(go.restart_Btn, Restart);

@@ -131,6 +131,20 @@ public sealed partial class Ui_Manager
         }, WhichGuiIsOpen.CanQuit);
     }
 
+    /// <summary>
+    /// The game server's connection was lost outside a battle (the connection has already ended its client): every
+    /// troop reset, the set-up screen left and the main menu shown, whatever screen was open.
+    /// </summary>
+    public void Disconnected(int i)
+    {
+        gc.ResetEverything();
+        CloseSetUpArmy();
+        game_Gui.Hide();
+        multiplayerConnect_Gui.Hide();
+        main_Gui.Show();
+        whichGuiIsOpen = WhichGuiIsOpen.CanQuit;
+    }
+
     public void CheckCanStartGame()
     {
         var lm = level_Manager;

@@ -189,6 +189,19 @@ public sealed partial class Ui_Manager : IBattleScreens
         PrefsStore.Store.Flush();
     }
 
+    private static readonly WaitForSecondsRealtime BonusShakeInterval = new(3f);
+
+    /// <summary>For the life of the screen manager: every 3 s, while the game-over panel is up, the bonus-gems button shakes to be seen.</summary>
+    private IEnumerator ShakeBonusButton()
+    {
+        while (true)
+        {
+            yield return BonusShakeInterval;
+            if (!gameOver_Gui.IsShown) continue;
+            gameOver_Gui.consumables_Btn.Transform.ShakePosition(1f, new Vector3(8f, 8f, 0f), 10, 90f, fadeOut: false).SetEase(Ease.OutCirc);
+        }
+    }
+
     public void SetConsumablesTexts()
     {
         string gems = Number(Prefs_Saves.LoadConsumables());

@@ -192,13 +192,20 @@ public sealed class SceneTests
         Assert.Null(root.Find("Body/Nothing"));
         Assert.Null(root.Find("Body//Turret"));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The first round warms up: in a cold process (a fresh CI clone) the first round once allocated 6.8 KB on this
+        // thread from the runtime warming up; the steady lookups are what must allocate nothing.
+        long allocated = 0;
+        for (int round = 0; round < 2; round++)
         {
-            host.Runtime.FindWithTag("NeverGiven");
-            host.Runtime.FindWithTag("Pool");
-            root.Find("Body/Turret");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                host.Runtime.FindWithTag("NeverGiven");
+                host.Runtime.FindWithTag("Pool");
+                root.Find("Body/Turret");
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

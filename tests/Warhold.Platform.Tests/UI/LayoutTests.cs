@@ -36,6 +36,21 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_transform_offset_moves_an_element_and_its_hit_area_on_top_of_its_anchored_position()
+    {
+        var kit = new UiTestKit(1280, 720);
+        RectTransform box = UiFactory.CreateRect(kit.Canvas, "Box", new Vector2(100f, 50f));
+        Rect before = box.WorldRect;
+        box.Transform.LocalPosition = new Vector3(8f, -8f, 0f);
+        Rect after = box.WorldRect;
+        float scale = kit.Canvas.ScaleFactor;
+        Near(before.X + 8f * scale, after.X);
+        Near(before.Y - 8f * scale, after.Y);
+        Assert.True(box.Contains(new Vector2(after.XMax - 1f, after.Y + 1f)));
+        Assert.False(box.Contains(new Vector2(before.X + 1f, before.YMax - 1f)));
+    }
+
+    [Fact]
     public void Stretched_anchors_pivot_and_nested_children_follow_a_window_resize()
     {
         var kit = new UiTestKit(1920, 1080);

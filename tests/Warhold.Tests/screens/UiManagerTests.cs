@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Warhold.Persistence;
+using Warhold.Platform;
 using Warhold.Screens;
 using Warhold.Shared;
 
@@ -263,6 +265,99 @@ public sealed class UiManagerTests
         Assert.Equal(sniper.ToString(CultureInfo.InvariantCulture), ui.setUpArmy_Gui.armyRedGold_Txt.Value);
         // The battle's troops of the last fight are gone, not switched off and kept.
         Assert.Null(ui.gc.World);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_connection_leaves_the_set_up_or_the_battle_for_the_main_menu(bool inBattle)
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Place(ui, Army.AK47, -10f, 0f);
+        Place(ui, Army.Sniper, 10f, 0f);
+        if (inBattle)
+        {
+            ui.CheckCanStartGame();
+            kit.Until(WhichGuiIsOpen.Game_Gui);
+            Assert.NotNull(ui.gc.World);
+        }
+
+        ui.Disconnected(11);
+        Assert.Equal(WhichGuiIsOpen.CanQuit, ui.whichGuiIsOpen);
+        kit.Host.Step(60);
+        Assert.True(ui.main_Gui.IsShown);
+        Assert.False(ui.setUpArmy_Gui.IsShown);
+        Assert.False(ui.game_Gui.IsShown);
+        Assert.Equal(WhichGuiIsOpen.CanQuit, ui.whichGuiIsOpen);
+        Assert.Null(ui.gc.World);
+    }
+
+    [Fact]
+    public void The_bonus_button_shakes_every_three_seconds_on_the_game_over_screen_and_comes_back_to_its_place()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        Transform button = ui.gameOver_Gui.consumables_Btn.Transform;
+        ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        Place(ui, Army.AK47, -10f, 0f);
+        Place(ui, Army.Sniper, 10f, 0f);
+        ui.CheckCanStartGame();
+        kit.Until(WhichGuiIsOpen.Game_Gui);
+        ui.Surrender();
+        Assert.True(kit.Host.StepUntil(() => ui.gameOver_Gui.IsShown, 600));
+        // Four seconds hold one or two one-second shakes in the screen's plane; each ends exactly at rest.
+        int moved = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            kit.Host.Step(1);
+            if (button.LocalPosition.Length() > 0.5f) moved++;
+            Assert.Equal(0f, button.LocalPosition.Z);
+        }
+        Assert.InRange(moved, 20, 130);
+        kit.Host.Step(90);
+        Assert.Equal(Vector3.Zero, button.LocalPosition);
+
+        // Off the game-over screen it stays still.
+        ui.MainMenu();
+        kit.Host.Step(60);
+        for (int frame = 0; frame < 400; frame++)
+        {
+            kit.Host.Step(1);
+            Assert.Equal(Vector3.Zero, button.LocalPosition);
+        }
+    }
+
+    [Fact]
+    public void A_card_flips_to_its_information_side_and_back()
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        Entity card = kit.Host.Runtime.CreateEntity("Card");
+        Entity main = kit.Host.Runtime.CreateEntity("Main_Panel", card.Transform);
+        Entity info = kit.Host.Runtime.CreateEntity("Info_Panel", card.Transform);
+        info.SetActive(false);
+
+        ui.ShowInfoBegin(card.Transform);
+        kit.Host.Step(3);
+        Assert.True(main.ActiveSelf);
+        kit.Host.Step(15);
+        Assert.False(main.ActiveSelf);
+        Assert.True(info.ActiveSelf);
+        Assert.Equal(-1f, card.Transform.LocalScale.X);
+
+        ui.ShowInfoBegin(card.Transform);
+        kit.Host.Step(15);
+        Assert.True(info.ActiveSelf);
+
+        ui.CloseInfoBegin(card.Transform);
+        kit.Host.Step(18);
+        Assert.True(main.ActiveSelf);
+        Assert.False(info.ActiveSelf);
+        Assert.Equal(1f, card.Transform.LocalScale.X);
     }
 
     [Fact]

@@ -64,7 +64,11 @@ public sealed class OnlineConnectForm
         showPassword_Btn.OnClick.AddListener(ShowPassword);
         g.ready_Btn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(360f, 76f));
         g.ready_Btn.Interactable = true;
-        g.ready_Btn.OnClick.AddListener(ReadyPressed);
+        g.ready_Btn.OnClick.AddListener(() =>
+        {
+            ReadyPressed();
+            _ui.audio_Manager?.MenuClick();
+        });
 
         rankingPanel = UiFactory.CreateRect(card, "rankingPanel");
         rankingPanel.Place(new Vector2(0f, 1f), new Vector2(190f, -70f), new Vector2(320f, 70f));

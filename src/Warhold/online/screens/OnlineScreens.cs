@@ -47,14 +47,13 @@ public sealed class OnlineScreens : IOnlineScreens
     /// <summary>The connection ended outside a battle: back to the main menu with the set-up and the searching view closed.</summary>
     public void Disconnected(int code)
     {
-        _connection.Disconnect(code);
-        _form.CloseConnectScreen();
-        _ui.multiplayerConnect_Gui.Hide();
+        // Ids from 20 up tell a loss reported here from the connection's own ends.
+        _connection.Disconnect(code + 20);
         _ui.level_Manager.ResetPlayerArmy();
         _ui.level_Manager.ResetEnemyArmy();
         _ui.level_Manager.ResetMultiplayer();
-        _ui.CloseSetUpArmyPanel();
-        _ui.MainMenu();
+        _ui.Disconnected(code);
+        _form.CloseConnectScreen();
     }
 
     public void OpenMultiplayerSetupArmy(string playerLabel, string enemyLabel, bool isPlayer, LevelDesign environment)

@@ -163,7 +163,8 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         placeRemoveArmy_Btn = theme.IconButton(thisPanel, "placeRemoveArmy_Btn", placeArmy, new Vector2(1f, 0.5f), new Vector2(-90f, 120f), 100f);
         placeRemove_Img = placeRemoveArmy_Btn.Entity.FindChild("Icon")!.GetComponent<Image>()!;
         autoAction_Toggle = theme.Switch(thisPanel, "autoAction_Toggle", "", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), 64f);
-        theme.Label(thisPanel, "AutoLabel", "Auto", 26f, new Vector2(1f, 0.5f), new Vector2(-90f, -50f), new Vector2(120f, 36f), ScreenTheme.Muted);
+        // Beside its switch, clear of the Clear button below.
+        theme.Label(thisPanel, "AutoLabel", "Auto", 26f, new Vector2(1f, 0.5f), new Vector2(-166f, 0f), new Vector2(110f, 36f), ScreenTheme.Muted);
         setEnemyArmy_Btn = theme.Button(thisPanel, "setEnemyArmy_Btn", "Save Level", new Vector2(1f, 0.5f), new Vector2(-120f, -200f), new Vector2(200f, 70f), ScreenTheme.SteelLight, 26f);
         setEnemyArmy_Btn.Entity.SetActive(false);
     }
