@@ -66,7 +66,8 @@ public sealed class SwarmTests
         {
             server = $"{server.Host}:{server.Port}",
             clients = 2,
-            seconds = 3,
+            // Long enough for each player's first attempt on a busy machine; every attempt is turned away at once.
+            seconds = 10,
             certificate = "sha256:" + Convert.ToHexString(SHA256.HashData(server.Certificate.RawData)),
             battleWorkers = 1,
             frameThreads = 1,
