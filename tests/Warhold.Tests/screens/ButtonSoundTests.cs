@@ -97,13 +97,27 @@ public sealed class ButtonSoundTests
         Assert.True(kit.Gems < 100000, "nothing was bought");
 
         // The online form's ready button, with the online screens attached: an empty form is refused with a message.
-        var online = new MainSceneKit(addOns: (scene, manager) => OnlineFeature.Attach(scene, manager, new OnlineSettings()));
+        OnlineFeature? feature = null;
+        var online = new MainSceneKit(addOns: (scene, manager) => feature = OnlineFeature.Attach(scene, manager, new OnlineSettings()));
         Heard(online, online.Ui.main_Gui.playMultiplayer_Btn);
         Assert.True(online.Host.StepUntil(() => online.Ui.multiplayerConnect_Gui.IsShown, 300), "the online screen did not open");
         online.Host.Step(60);
         Assert.Same(online.Ui.audio_Manager!.MenuClick_Audio, Heard(online, online.Ui.multiplayerConnect_Gui.ready_Btn));
         Assert.Equal(OnlineConnectForm.NICKNAME_SHORT, online.Ui.message_Gui.Message_Txt.Value);
+        online.Ui.message_Gui.thisPanel.Entity.SetActive(false);
+
+        // The form's own buttons: show password and cancel give the back sound, the deletion steps theirs.
+        OnlineConnectForm form = feature!.Form;
+        Sounds(online, form.showPassword_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
+        form.deleteAccount_Btn.Entity.SetActive(true);
+        Sounds(online, form.deleteAccount_Btn, online.Ui.audio_Manager!.MenuClick_Audio);
+        Sounds(online, form.confirmDeleteClose_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
+        form.OpenConnectScreen(false);
+        Sounds(online, form.cancel_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
     }
+
+    private static void Sounds(MainSceneKit kit, Button button, AudioSource? expected) =>
+        Assert.Same(expected, Heard(kit, button));
 
     /// <summary>Clicks a button where it is shown, through the pointer, and answers the one interface sound it started.</summary>
     private static AudioSource? Heard(MainSceneKit kit, Button button)
