@@ -74,7 +74,7 @@ public static class MainScene
         controller.audioManager = audio;
         SetupField field = SetupField.Create(scene, new SetupField.Options { buildEnvironments = false, visuals = options.visuals });
         field.Manager.isMainScene = true;
-        field.Canvas.Entity.AddComponent<CanvasAspectFit>().canvas = field.Canvas;
+        field.Canvas.Entity.AddComponent<CanvasRatioFit>().canvas = field.Canvas;
         controller.level_Manager = field.Manager;
         var battle = new MainBattle(scene, controller, field.Manager.kinds!);
         field.Manager.gc = battle;

@@ -7,7 +7,7 @@ namespace Warhold.Screens;
 /// Keeps the screens' 1920×1080 layout whole in any window: narrower than 16:9 it scales by width, wider by height,
 /// so nothing laid out for 16:9 runs off the edge or into its neighbour when the window is resized.
 /// </summary>
-public sealed class CanvasAspectFit : Component
+public sealed class CanvasRatioFit : Component
 {
     public Canvas? canvas;
 
