@@ -76,7 +76,7 @@ public sealed class GameServer : IAsyncDisposable
             repository.Migrate();
             var certificate = ServerCertificate.LoadOrCreate(settings.DataDir, out string certificatePath, log);
             var kinds = KindDescriptions.Load();
-            var simulator = new BattleSimulator(kinds, settings.SimulationWorkers, settings.MaxBattleSeconds);
+            var simulator = new BattleSimulator(kinds, settings.SimulationWorkers, settings.MaxBattleSeconds, log);
             var results = new ResultService(repository, simulator, settings.ReportTimeout, log,
                 silo is null ? "" : LostServerRecovery.OwnerName(silo));
             LostServerRecovery? recovery = null;

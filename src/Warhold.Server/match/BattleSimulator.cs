@@ -19,9 +19,12 @@ public sealed class BattleSimulator : IAsyncDisposable
     private readonly KindTraitsTable _traits;
     private readonly float _maxSeconds;
     private readonly Task[] _workers;
+    private readonly Action<string>? _log;
 
-    public BattleSimulator(KindDescriptions kinds, int workers, float maxSeconds)
+    /// <param name="log">Told each battle's seed, result and end hash, so a run can compare them with the clients'.</param>
+    public BattleSimulator(KindDescriptions kinds, int workers, float maxSeconds, Action<string>? log = null)
     {
+        _log = log;
         _catalogue = kinds.Catalogue;
         _traits = kinds.Traits;
         _maxSeconds = maxSeconds;
@@ -41,7 +44,9 @@ public sealed class BattleSimulator : IAsyncDisposable
     {
         var world = BattleWorld.Create(setup, _catalogue, _traits);
         world.Begin();
-        return world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
+        BattleResult result = world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
+        _log?.Invoke($"battle fought: seed {setup.seed}, {result}, battle hash {world.Hash():x16}");
+        return result;
     }
 
     private async Task WorkAsync()

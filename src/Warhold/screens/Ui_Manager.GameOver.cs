@@ -91,6 +91,9 @@ public sealed partial class Ui_Manager : IBattleScreens
         switch (lm.gameMode)
         {
             case GameMode.Multiplayer:
+                // The server fights the same battle again; this line lets a run compare the two.
+                if (gc.World is { } world)
+                    Runtime.Log.Info($"Online battle over: seed {lm.battleSeed}, {result}, battle hash {world.Hash():x16}");
                 g.trophiesParentPanel.Entity.SetActive(true);
                 g.trophiesLoadingPanel.Entity.SetActive(true);
                 g.trophiesPanel.Entity.SetActive(false);

@@ -119,6 +119,24 @@ public sealed class ScriptDriver
                     foreach (bool f in Press(at.Value, at.Value, 0)) yield return f;
                     yield break;
                 }
+            case "type":
+                {
+                    // Sets the field's text as a keyboard would end up, so a form can be filled without a key per letter.
+                    Component? c = _screens.Find(w[0], out bool unknown);
+                    if (unknown || c is not InputField field)
+                    {
+                        End(EXIT_UNKNOWN, $"line {line.number}: '{w[0].text}' is not a text field: {line.text}");
+                        yield break;
+                    }
+                    if (!ScriptScreens.IsVisible(field) || !field.IsInteractable())
+                    {
+                        End(EXIT_FAILED, $"line {line.number}: {Describe(w[0])} is not shown or is locked, so it cannot be typed in: {line.text}\n{_screens.Describe()}");
+                        yield break;
+                    }
+                    field.Value = w[1].text;
+                    for (int i = 0; i < SETTLE_FRAMES; i++) yield return true;
+                    yield break;
+                }
             case "drag":
                 {
                     Vector2? from = ScriptLine.Point(w[0].text) ?? TargetPoint(line, w[0], requireVisible: true);

@@ -7,7 +7,7 @@ public sealed record ScriptLine(int number, string text, string verb, IReadOnlyL
 {
     public static readonly IReadOnlyCollection<string> Verbs = new[]
     {
-        "click", "drag", "click-field", "drag-field", "key", "wait", "wait-for", "expect", "expect-store", "screenshot", "quit",
+        "click", "drag", "type", "click-field", "drag-field", "key", "wait", "wait-for", "expect", "expect-store", "screenshot", "quit",
     };
 
     /// <summary>
@@ -53,6 +53,7 @@ public sealed record ScriptLine(int number, string text, string verb, IReadOnlyL
         return verb switch
         {
             "click" or "expect" => n == 1 ? null : $"{verb} needs one target",
+            "type" => n == 2 && words[1].quoted ? null : "type needs a target and a quoted text",
             "key" => n == 1 ? null : "key needs one key name",
             "screenshot" => n == 1 ? null : "screenshot needs one path",
             "quit" => n == 0 ? null : "quit takes nothing",

@@ -24,6 +24,12 @@ public sealed class OnlineScriptTests
             wait 0.5
             expect "Nickname must be more than 3 characters"
             click Message_Gui.ok_Btn
+            type MultiplayerConnect_Gui.nickNameInput "Duelist"
+            type MultiplayerConnect_Gui.userNameInput "duelist1"
+            click MultiplayerConnect_Gui.ready_Btn
+            wait 0.5
+            expect "Password must be more than 4 characters"
+            click Message_Gui.ok_Btn
             click MultiplayerConnect_Gui.back_Btn
             wait-for Main_Gui
             click Main_Gui.leaderboard_Btn

@@ -80,11 +80,15 @@ internal sealed class OnlineKit : IAsyncDisposable
     public async Task<bool> Until(Func<bool> done, double seconds = 30)
     {
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
+        Host.Runtime.MakeCurrent();
         while (!done())
         {
             if (DateTime.UtcNow > deadline) return false;
             Host.Step();
             await Task.Delay(2);
+            // The wait may resume on a pool thread another test's game last ran on: the game code the test calls
+            // next (the saved data among it) must reach this kit's runtime, not that one.
+            Host.Runtime.MakeCurrent();
         }
         return true;
     }
@@ -97,6 +101,7 @@ internal sealed class OnlineKit : IAsyncDisposable
         {
             Host.Step();
             await Task.Delay(2);
+            Host.Runtime.MakeCurrent();
         }
     }
 

@@ -42,6 +42,10 @@ public sealed class OnlineConnectForm
         connection.nickname_input = nickNameInput;
         connection.username_input = userNameInput;
         connection.password_input = passwordInput;
+        // Scripts fill the form by the screen's name: MultiplayerConnect_Gui.nickNameInput and so on.
+        ui.multiplayerConnect_Gui.Named["nickNameInput"] = nickNameInput;
+        ui.multiplayerConnect_Gui.Named["userNameInput"] = userNameInput;
+        ui.multiplayerConnect_Gui.Named["passwordInput"] = passwordInput;
     }
 
     private MultiplayerConnect_Gui Gui => _ui.multiplayerConnect_Gui;
