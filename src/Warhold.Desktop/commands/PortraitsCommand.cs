@@ -61,6 +61,11 @@ public sealed class PortraitsCommand : ICommand
         Image pic = UiFactory.CreateImage(cell, "Portrait", new Vector2(Cell - 40f, Cell - 40f), picture);
         pic.RectTransform.AnchoredPosition = new Vector2(0f, 12f);
         Text text = UiFactory.CreateText(cell, "Name", label, 20f, new Vector2(Cell - 16f, 26f));
+        // One line under the picture: a long kind name shrinks rather than wrapping onto the portrait.
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MinSize = 12f;
+        text.MaxSize = 20f;
         text.RectTransform.AnchoredPosition = new Vector2(0f, -(Cell + 14f) * 0.5f + 18f);
     }
 }

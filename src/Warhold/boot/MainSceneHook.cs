@@ -56,6 +56,9 @@ public static class MainSceneHook
         boot.modeGroups.Add(ui.setUpArmy_Gui.PlayLevels_UIs.Entity);
         boot.modeGroups.Add(ui.setUpArmy_Gui.PlayCustom_UIs.Entity);
         boot.modeGroups.Add(ui.setUpArmy_Gui.PlayMultiplayer_UIs.Entity);
+        boot.modeGroups.Add(ui.setUpArmy_Gui.LevelsBudget_UIs.Entity);
+        boot.modeGroups.Add(ui.setUpArmy_Gui.CustomBudget_UIs.Entity);
+        boot.modeGroups.Add(ui.setUpArmy_Gui.MultiplayerBudget_UIs.Entity);
         boot.openTutorialPanel_Btn = ui.main_Gui.openTutorialPanel_Btn.Entity;
         boot.changeCamera = ui.ChangeCamera;
         ui.shouldShowPrivacyOptions = () => boot.adsConsentManager?.ShouldShowPrivacyOptions() == true;

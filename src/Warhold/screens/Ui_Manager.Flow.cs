@@ -67,9 +67,7 @@ public sealed partial class Ui_Manager
         lm.ResetPlayerArmy();
         lm.ResetEnemyArmy();
         GameMode mode = lm.gameMode;
-        s.PlayLevels_UIs.Entity.SetActive(mode == GameMode.Levels);
-        s.PlayCustom_UIs.Entity.SetActive(mode == GameMode.Custom);
-        s.PlayMultiplayer_UIs.Entity.SetActive(mode == GameMode.Multiplayer);
+        s.ShowMode(mode);
         s.back_Btn.Interactable = mode != GameMode.Multiplayer;
         s.changeLevelDesign_Btn.Interactable = mode == GameMode.Custom;
         s.changeLevelDesignGroup.Alpha = mode == GameMode.Custom ? 1f : 0.6f;

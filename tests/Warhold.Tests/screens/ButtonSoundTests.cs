@@ -1,5 +1,7 @@
 using System.Numerics;
 using Warhold.Music;
+using Warhold.Online;
+using Warhold.Persistence;
 using Warhold.Platform;
 using Warhold.Platform.UI;
 using Warhold.Screens;
@@ -12,8 +14,9 @@ public sealed class ButtonSoundTests
     // Silent by design: level authoring, and the bonus buttons that only show a bonus always granted (never interactable).
     private static readonly HashSet<string> Silent = new() { "SetUpArmy_Gui.setEnemyArmy_Btn", "SetUpArmy_Gui.bonusGold_Btn", "SetUpArmy_Gui.bonusArmy_Btn" };
 
-    // Not yet reached by a forced click in a fresh game (the level buttons fire on press through their own component,
-    // the buy buttons need a troop chosen): still to be walked through their own screens' opening.
+    // Not reached by a forced click in a fresh game (the level buttons fire on press through their own component,
+    // the buy buttons live on cards made for the kinds, the ready button needs the online screens): the test below
+    // opens them through their own screens.
     private static readonly HashSet<string> NotReachedHere = new()
     {
         "SetUpArmy_Gui.previousLevel_Btn", "SetUpArmy_Gui.nextLevel_Btn", "SetUpArmy_Gui.playFirstIncomplete_Btn", "UpgradeStatsValues_Gui.Upgrade_Btn", "MultiplayerConnect_Gui.ready_Btn",
@@ -65,6 +68,69 @@ public sealed class ButtonSoundTests
         Assert.True(silent.Count == 0, "silent buttons: " + string.Join(", ", silent));
     }
 
+    [Fact]
+    public void The_buttons_of_the_level_steps_the_upgrade_cards_and_the_online_form_sound_when_opened_through_their_screens()
+    {
+        // Level steps and the latest-level button: the campaign set-up opened from the main menu, two levels won.
+        var kit = new MainSceneKit(seed: s => s.SetInt(SavedKeys.LevelsCompleted, 2));
+        Ui_Manager ui = kit.Ui;
+        Audio_Manager a = ui.audio_Manager!;
+        Assert.Same(a.MenuClick_Audio, Heard(kit, ui.main_Gui.playLevels_Btn));
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        SetUpArmy_Gui s = ui.setUpArmy_Gui;
+        int latest = ui.level_Manager.levelIndex;
+        foreach ((Button b, int index) in new[] { (s.nextLevel_Btn, latest + 1), (s.previousLevel_Btn, latest), (s.previousLevel_Btn, latest - 1), (s.playFirstIncomplete_Btn, latest) })
+        {
+            Assert.Same(a.MenuClick_Audio, Heard(kit, b));
+            Assert.Equal(index, ui.level_Manager.levelIndex);
+        }
+
+        // A card's buy button: refused without gems, bought with them, each with its own sound.
+        Assert.Same(a.MenuBack_Audio, Heard(kit, s.back_Btn));
+        kit.Until(WhichGuiIsOpen.CanQuit);
+        Heard(kit, ui.main_Gui.upgradeStatsValues_Btn);
+        kit.Until(WhichGuiIsOpen.UpgradeStatsValues_Gui);
+        Button buy = ui.upgradeStatsValues_Gui.Panel.GetComponentsInChildren<Button>().First(b => b.Entity.Name == "Upgrade_Btn" && b.Entity.ActiveInHierarchy && b.Interactable);
+        Assert.Same(a.UpgradeFailed_Audio, Heard(kit, buy));
+        kit.Store.SetInt(SavedKeys.Consumables, 100000);
+        Assert.Same(a.UpgradeSucceed_Audio, Heard(kit, buy));
+        Assert.True(kit.Gems < 100000, "nothing was bought");
+
+        // The online form's ready button, with the online screens attached: an empty form is refused with a message.
+        OnlineFeature? feature = null;
+        var online = new MainSceneKit(addOns: (scene, manager) => feature = OnlineFeature.Attach(scene, manager, new OnlineSettings()));
+        Heard(online, online.Ui.main_Gui.playMultiplayer_Btn);
+        Assert.True(online.Host.StepUntil(() => online.Ui.multiplayerConnect_Gui.IsShown, 300), "the online screen did not open");
+        online.Host.Step(60);
+        Assert.Same(online.Ui.audio_Manager!.MenuClick_Audio, Heard(online, online.Ui.multiplayerConnect_Gui.ready_Btn));
+        Assert.Equal(OnlineConnectForm.NICKNAME_SHORT, online.Ui.message_Gui.Message_Txt.Value);
+        online.Ui.message_Gui.thisPanel.Entity.SetActive(false);
+
+        // The form's own buttons: show password and cancel give the back sound, the deletion steps theirs.
+        OnlineConnectForm form = feature!.Form;
+        Sounds(online, form.showPassword_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
+        form.deleteAccount_Btn.Entity.SetActive(true);
+        Sounds(online, form.deleteAccount_Btn, online.Ui.audio_Manager!.MenuClick_Audio);
+        Sounds(online, form.confirmDeleteClose_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
+        form.OpenConnectScreen(false);
+        Sounds(online, form.cancel_Btn, online.Ui.audio_Manager!.MenuBack_Audio);
+    }
+
+    private static void Sounds(MainSceneKit kit, Button button, AudioSource? expected) =>
+        Assert.Same(expected, Heard(kit, button));
+
+    /// <summary>Clicks a button where it is shown, through the pointer, and answers the one interface sound it started.</summary>
+    private static AudioSource? Heard(MainSceneKit kit, Button button)
+    {
+        kit.Host.Step(2);
+        AudioSource[] sounds = InterfaceSounds(kit);
+        foreach (AudioSource s in sounds) s.Stop();
+        Click(kit, button.Entity.GetComponent<RectTransform>()!.WorldRect.Center);
+        AudioSource[] playing = sounds.Where(s => s.IsPlaying).ToArray();
+        Assert.True(playing.Length == 1, $"{button.Entity.Name}: {string.Join(", ", playing.Select(p => p.Entity.Name))} interface sounds");
+        return playing[0];
+    }
+
     private static AudioSource[] InterfaceSounds(MainSceneKit kit)
     {
         Audio_Manager a = kit.Ui.audio_Manager!;
@@ -74,11 +140,15 @@ public sealed class ButtonSoundTests
 
     private static void Click(MainSceneKit kit, Vector2 at)
     {
+        // The headless host keeps a frame's pointers until told: clear them as a window's frame does, or a click repeats.
         Input input = kit.Host.Runtime.Input;
+        input.BeginFrame();
         input.MousePosition = at;
         input.AddPointer(new Pointer(EventSystem.MousePointerId, at, Vector2.Zero, PointerPhase.Began));
         kit.Host.Step(1);
+        input.BeginFrame();
         input.AddPointer(new Pointer(EventSystem.MousePointerId, at, Vector2.Zero, PointerPhase.Ended));
         kit.Host.Step(1);
+        input.BeginFrame();
     }
 }

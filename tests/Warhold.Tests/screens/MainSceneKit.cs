@@ -10,7 +10,7 @@ namespace Warhold.Tests.Screens;
 /// <summary>The main scene headless on a 1920×1080 screen with an in-memory store and a recording browser, started.</summary>
 internal sealed class MainSceneKit
 {
-    public MainSceneKit(GameSettings? settings = null, Action<KeyValueStore>? seed = null, Func<DateTime>? clock = null)
+    public MainSceneKit(GameSettings? settings = null, Action<KeyValueStore>? seed = null, Func<DateTime>? clock = null, Action<Scene, Ui_Manager>? addOns = null)
     {
         Host = Warhold.TestSupport.QuietHost.New();
         Host.Runtime.Screen.Width = 1920;
@@ -18,7 +18,7 @@ internal sealed class MainSceneKit
         Store = KeyValueStore.InMemory(Host.Runtime.Log);
         Host.Runtime.Services.Set(Store);
         seed?.Invoke(Store);
-        MainScene.Register(Host.Runtime, new MainScene.Options { settings = settings ?? new GameSettings(), browser = Browser, visuals = false, clock = clock });
+        MainScene.Register(Host.Runtime, new MainScene.Options { settings = settings ?? new GameSettings(), browser = Browser, visuals = false, clock = clock, addOns = addOns });
         Host.Runtime.Scenes.LoadScene(MainScene.Name);
         Host.Step(3);
         Ui = Host.Runtime.FindWithTag(Ui_Manager.TAG)!.GetComponent<Ui_Manager>()!;

@@ -199,6 +199,38 @@ public sealed class UiManagerTests
         Assert.True(ui.level_Manager.PlaceArmyFromAbove(x, z), $"{kind} not placed at {x}, {z}");
     }
 
+    [Theory]
+    [InlineData(GameMode.Levels)]
+    [InlineData(GameMode.Custom)]
+    public void Placing_slides_the_panels_away_but_the_budgets_stay_in_sight(GameMode mode)
+    {
+        var kit = new MainSceneKit();
+        Ui_Manager ui = kit.Ui;
+        if (mode == GameMode.Levels) ui.PlayLevels();
+        else ui.PlayCustom();
+        kit.Until(WhichGuiIsOpen.SetUpArmy_Gui);
+        // Through the screen, as a touch places: that path slides the panels away.
+        ui.level_Manager.SetValuesArmyInspector(ui.level_Manager.Entry(Army.AK47)!);
+        Camera cam = kit.Host.Runtime.GetSystem<RenderWorld>()!.MainCamera!;
+        Vector3 at = cam.WorldToScreenPoint(new Vector3(-10f, ui.level_Manager.groundHeight, 0f));
+        Assert.True(ui.level_Manager.PlaceArmy(new Vector2(at.X, at.Y)), $"not placed at {at}");
+        kit.Host.Step(60);
+        SetUpArmy_Gui s = ui.setUpArmy_Gui;
+        var screen = new Rect(0f, 0f, kit.Host.Runtime.Screen.Width, kit.Host.Runtime.Screen.Height);
+        Assert.False(s.TopPanel_Rect.WorldRect.Overlaps(screen), "the top panel did not slide away");
+        Assert.False(s.Info_Rect.WorldRect.Overlaps(screen), "the information panel did not slide away");
+        Warhold.Platform.UI.Text[] budgets = mode == GameMode.Levels
+            ? new[] { s.gold_Txt, s.armyNumber_Txt }
+            : new[] { s.armyBlueNumber_Txt, s.armyBlueGold_Txt, s.armyRedNumber_Txt, s.armyRedGold_Txt };
+        foreach (Warhold.Platform.UI.Text t in budgets)
+        {
+            Rect r = t.RectTransform.WorldRect;
+            Assert.True(t.Entity.ActiveInHierarchy && screen.Contains(new Vector2(r.X, r.Y)) && screen.Contains(new Vector2(r.XMax - 1f, r.YMax - 1f)),
+                $"{t.Transform.Parent?.Entity.Name} at {r} is out of sight");
+        }
+        Assert.Contains("1/", mode == GameMode.Levels ? s.armyNumber_Txt.Value : s.armyBlueNumber_Txt.Value);
+    }
+
     [Fact]
     public void The_start_flies_the_orbit_camera_out_at_thirty_units_a_second_and_the_pause_waits_for_the_battle()
     {

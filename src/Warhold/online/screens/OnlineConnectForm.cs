@@ -74,7 +74,11 @@ public sealed class OnlineConnectForm
         rankingPanel.Place(new Vector2(0f, 1f), new Vector2(190f, -70f), new Vector2(320f, 70f));
         rankingText = t.Label(rankingPanel, "rankingText", "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 70f), ScreenTheme.Brass);
         deleteAccount_Btn = t.Button(card, "deleteAccount_Btn", "Delete Account", new Vector2(0f, 1f), new Vector2(190f, -130f), new Vector2(300f, 50f), ScreenTheme.Danger, 24f);
-        deleteAccount_Btn.OnClick.AddListener(() => SetConfirmDelete(true));
+        deleteAccount_Btn.OnClick.AddListener(() =>
+        {
+            SetConfirmDelete(true);
+            _ui.audio_Manager?.MenuClick();
+        });
 
         Image confirm = t.Panel(g.thisPanel, "confirmDeletePanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 420f));
         confirmDeletePanel = confirm.RectTransform;
@@ -85,8 +89,13 @@ public sealed class OnlineConnectForm
         {
             SetConfirmDelete(false);
             DeleteAccount();
+            _ui.audio_Manager?.MenuClick();
         });
-        confirmDeleteClose_Btn.OnClick.AddListener(() => SetConfirmDelete(false));
+        confirmDeleteClose_Btn.OnClick.AddListener(() =>
+        {
+            SetConfirmDelete(false);
+            _ui.audio_Manager?.MenuBack();
+        });
         confirmDeletePanel.Entity.SetActive(false);
 
         Image loading = t.Panel(g.thisPanel, "loadingPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1000f, 420f));
@@ -157,6 +166,7 @@ public sealed class OnlineConnectForm
 
     public void CancelPressed()
     {
+        _ui.audio_Manager?.MenuBack();
         _connection.Abort();
         CloseConnectScreen();
         _ui.whichGuiIsOpen = WhichGuiIsOpen.MultiplayerConnect_Gui;
@@ -200,6 +210,7 @@ public sealed class OnlineConnectForm
 
     public void ShowPassword()
     {
+        _ui.audio_Manager?.MenuBack();
         bool masked = passwordInput.ContentType == ContentType.Password;
         passwordInput.ContentType = masked ? ContentType.Standard : ContentType.Password;
         showPassword_Image.Value = masked ? showPassOn : showPassOff;

@@ -13,6 +13,9 @@ namespace Warhold.Screens;
 public sealed class SetUpArmy_Gui : ScreenRecord
 {
     public RectTransform PlayLevels_UIs = null!, PlayCustom_UIs = null!, PlayMultiplayer_UIs = null!;
+
+    /// <summary>Each mode's budgets, outside the top panel so gold and troops left stay in sight while it is slid away.</summary>
+    public RectTransform LevelsBudget_UIs = null!, CustomBudget_UIs = null!, MultiplayerBudget_UIs = null!;
     public Button back_Btn = null!, changeLevelDesign_Btn = null!, startGame_Btn = null!, resetArmy_Btn = null!;
     public CanvasGroup changeLevelDesignGroup = null!;
     public Button placeRemoveArmy_Btn = null!, playFirstIncomplete_Btn = null!, setEnemyArmy_Btn = null!;
@@ -65,6 +68,7 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         bg = UiFactory.CreatePanel(thisPanel, "bg", normalBG);
         bg.RaycastTarget = false;
         BuildTopPanel(theme);
+        BuildBudgets(theme);
         BuildInfoPanel(theme);
         BuildControls(theme);
         BuildKindBar(theme, tabs, kind);
@@ -82,14 +86,12 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         lockPanel_Txt = lockPanel_Btn.GetComponentInChildren<Text>(true)!;
 
         PlayLevels_UIs = Group(top, "PlayLevels_UIs");
-        gold_Txt = theme.Counter(PlayLevels_UIs, "Gold", theme.Icons.Gold, "0", new Vector2(0f, 0.5f), new Vector2(100f, 18f), 56f, 240f);
-        armyNumber_Txt = theme.Counter(PlayLevels_UIs, "Troops", theme.Icons.Troops, "0/0", new Vector2(0f, 0.5f), new Vector2(350f, 18f), 56f, 220f);
         previousLevel_Btn = theme.IconButton(PlayLevels_UIs, "previousLevel_Btn", theme.Icons.Previous, new Vector2(0.5f, 0.5f), new Vector2(20f, 18f), 76f);
         level_Txt = theme.Label(PlayLevels_UIs, "level_Txt", "Level 1", 44f, new Vector2(0.5f, 0.5f), new Vector2(170f, 18f), new Vector2(220f, 70f));
         nextLevel_Btn = theme.IconButton(PlayLevels_UIs, "nextLevel_Btn", theme.Icons.Next, new Vector2(0.5f, 0.5f), new Vector2(320f, 18f), 76f);
         playFirstIncomplete_Btn = theme.Button(PlayLevels_UIs, "playFirstIncomplete_Btn", "Latest", new Vector2(0.5f, 0.5f), new Vector2(450f, 18f), new Vector2(150f, 70f), ScreenTheme.SteelLight, 28f);
-        bonusGold_Btn = Bonus(theme, PlayLevels_UIs, "bonusGold", new Vector2(-400f, -42f), out bonusGold_Txt, out bonusGoldChecked, out bonusGoldNA);
-        bonusArmy_Btn = Bonus(theme, PlayLevels_UIs, "bonusArmy", new Vector2(-180f, -42f), out bonusArmy_Txt, out bonusArmyChecked, out bonusArmyNA);
+        bonusGold_Btn = Bonus(theme, PlayLevels_UIs, "bonusGold", new Vector2(-470f, 18f), out bonusGold_Txt, out bonusGoldChecked, out bonusGoldNA);
+        bonusArmy_Btn = Bonus(theme, PlayLevels_UIs, "bonusArmy", new Vector2(-250f, 18f), out bonusArmy_Txt, out bonusArmyChecked, out bonusArmyNA);
         infoNotDone = theme.Icons.Gem;
         infoDone = theme.Icons.Tick;
         infoReward_Btn = theme.IconButton(PlayLevels_UIs, "infoReward_Btn", infoNotDone, new Vector2(1f, 0.5f), new Vector2(-15f, 18f), 76f);
@@ -104,26 +106,56 @@ public sealed class SetUpArmy_Gui : ScreenRecord
         LockedPanel.Entity.SetActive(false);
 
         PlayCustom_UIs = Group(top, "PlayCustom_UIs");
-        armyBlueNumber_Txt = theme.Counter(PlayCustom_UIs, "BlueTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(-270f, 18f), 56f, 200f);
-        armyBlueNumber_Txt.Color = ScreenTheme.BlueTeam;
-        armyBlueGold_Txt = theme.Counter(PlayCustom_UIs, "BlueGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(-60f, 18f), 56f, 200f);
-        armyRedNumber_Txt = theme.Counter(PlayCustom_UIs, "RedTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(150f, 18f), 56f, 200f);
-        armyRedNumber_Txt.Color = ScreenTheme.RedTeam;
-        armyRedGold_Txt = theme.Counter(PlayCustom_UIs, "RedGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(360f, 18f), 56f, 200f);
         changeLevelDesign_Btn = theme.Button(PlayCustom_UIs, "changeLevelDesign_Btn", "Terrain", new Vector2(0.5f, 0.5f), new Vector2(-470f, 18f), new Vector2(180f, 70f), ScreenTheme.SteelLight, 30f);
         changeLevelDesignGroup = changeLevelDesign_Btn.Entity.AddComponent<CanvasGroup>();
 
         PlayMultiplayer_UIs = Group(top, "PlayMultiplayer_UIs");
         multiPlayerName_Txt = theme.Label(PlayMultiplayer_UIs, "multiPlayerName_Txt", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(-120f, 40f), new Vector2(300f, 50f), ScreenTheme.BlueTeam);
         multiEnemyName_Txt = theme.Label(PlayMultiplayer_UIs, "multiEnemyName_Txt", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(420f, 40f), new Vector2(300f, 50f), ScreenTheme.RedTeam);
-        multiBlueGold_Txt = theme.Label(PlayMultiplayer_UIs, "multiBlueGold_Txt", "0", 30f, new Vector2(0.5f, 0.5f), new Vector2(-180f, -10f), new Vector2(140f, 44f), ScreenTheme.BlueTeam);
-        multiBlueArmy_Txt = theme.Label(PlayMultiplayer_UIs, "multiBlueArmy_Txt", "0/0", 30f, new Vector2(0.5f, 0.5f), new Vector2(-40f, -10f), new Vector2(140f, 44f), ScreenTheme.BlueTeam);
-        multiRedGold_Txt = theme.Label(PlayMultiplayer_UIs, "multiRedGold_Txt", "0", 30f, new Vector2(0.5f, 0.5f), new Vector2(360f, -10f), new Vector2(140f, 44f), ScreenTheme.RedTeam);
-        multiRedArmy_Txt = theme.Label(PlayMultiplayer_UIs, "multiRedArmy_Txt", "0/0", 30f, new Vector2(0.5f, 0.5f), new Vector2(500f, -10f), new Vector2(140f, 44f), ScreenTheme.RedTeam);
         timer_Img = UiFactory.CreateImage(PlayMultiplayer_UIs, "timer_Img", new Vector2(80f, 80f), SpriteFactory.Circle("Timer", 64, Color.White), ScreenTheme.Brass);
         timer_Img.Type = ImageType.Filled;
         timer_Img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150f, 18f), new Vector2(80f, 80f));
         timer_Txt = theme.Label(PlayMultiplayer_UIs, "timer_Txt", "80", 34f, new Vector2(0.5f, 0.5f), new Vector2(150f, 18f), new Vector2(80f, 80f));
+    }
+
+    private void BuildBudgets(ScreenTheme theme)
+    {
+        // Top right, clear of the top panel and of the place button below.
+        RectTransform strip = UiFactory.CreateRect(thisPanel, "Budgets");
+        strip.Place(new Vector2(1f, 1f), new Vector2(-15f, -75f), new Vector2(310f, 130f));
+
+        LevelsBudget_UIs = Group(strip, "LevelsBudget_UIs");
+        gold_Txt = theme.Counter(LevelsBudget_UIs, "Gold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), 56f, 290f);
+        armyNumber_Txt = theme.Counter(LevelsBudget_UIs, "Troops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(0f, -32f), 56f, 290f);
+
+        CustomBudget_UIs = Group(strip, "CustomBudget_UIs");
+        armyBlueNumber_Txt = theme.Counter(CustomBudget_UIs, "BlueTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(-77f, 32f), 56f, 150f);
+        armyBlueNumber_Txt.Color = ScreenTheme.BlueTeam;
+        armyBlueGold_Txt = theme.Counter(CustomBudget_UIs, "BlueGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(77f, 32f), 56f, 150f);
+        armyRedNumber_Txt = theme.Counter(CustomBudget_UIs, "RedTroops", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(-77f, -32f), 56f, 150f);
+        armyRedNumber_Txt.Color = ScreenTheme.RedTeam;
+        armyRedGold_Txt = theme.Counter(CustomBudget_UIs, "RedGold", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(77f, -32f), 56f, 150f);
+
+        MultiplayerBudget_UIs = Group(strip, "MultiplayerBudget_UIs");
+        multiBlueGold_Txt = theme.Counter(MultiplayerBudget_UIs, "multiBlueGold_Txt", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(-77f, 32f), 56f, 150f);
+        multiBlueGold_Txt.Color = ScreenTheme.BlueTeam;
+        multiBlueArmy_Txt = theme.Counter(MultiplayerBudget_UIs, "multiBlueArmy_Txt", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(77f, 32f), 56f, 150f);
+        multiBlueArmy_Txt.Color = ScreenTheme.BlueTeam;
+        multiRedGold_Txt = theme.Counter(MultiplayerBudget_UIs, "multiRedGold_Txt", theme.Icons.Gold, "0", new Vector2(0.5f, 0.5f), new Vector2(-77f, -32f), 56f, 150f);
+        multiRedGold_Txt.Color = ScreenTheme.RedTeam;
+        multiRedArmy_Txt = theme.Counter(MultiplayerBudget_UIs, "multiRedArmy_Txt", theme.Icons.Troops, "0/0", new Vector2(0.5f, 0.5f), new Vector2(77f, -32f), 56f, 150f);
+        multiRedArmy_Txt.Color = ScreenTheme.RedTeam;
+    }
+
+    /// <summary>Shows the top panel's group and the budgets of one mode only.</summary>
+    public void ShowMode(GameMode mode)
+    {
+        PlayLevels_UIs.Entity.SetActive(mode == GameMode.Levels);
+        LevelsBudget_UIs.Entity.SetActive(mode == GameMode.Levels);
+        PlayCustom_UIs.Entity.SetActive(mode == GameMode.Custom);
+        CustomBudget_UIs.Entity.SetActive(mode == GameMode.Custom);
+        PlayMultiplayer_UIs.Entity.SetActive(mode == GameMode.Multiplayer);
+        MultiplayerBudget_UIs.Entity.SetActive(mode == GameMode.Multiplayer);
     }
 
     private void BuildInfoPanel(ScreenTheme theme)

@@ -86,14 +86,15 @@ public sealed class UpgradeStatsValues_Gui : ScreenRecord
         {
             float y = -186f - i * 28f;
             RectTransform row = UiFactory.CreateRect(panel, rows[i]);
-            row.Place(new Vector2(0f, 1f), new Vector2(20f, y), new Vector2(280f, 28f), new Vector2(0f, 0.5f));
-            Text value = theme.Label(row, "Value", "", 25f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 28f), ScreenTheme.Ink, TextAnchor.MiddleRight);
+            // The rows end well short of the buy button beside them.
+            row.Place(new Vector2(0f, 1f), new Vector2(20f, y), new Vector2(270f, 28f), new Vector2(0f, 0.5f));
+            Text value = theme.Label(row, "Value", "", 24f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 28f), ScreenTheme.Ink, TextAnchor.MiddleRight);
             value.RectTransform.Pivot = new Vector2(1f, 0.5f);
             value.Wrap = false;
             Text label = theme.Label(row, "Label", rows[i], 22f, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 28f), ScreenTheme.Muted, TextAnchor.MiddleLeft);
             label.RectTransform.Pivot = new Vector2(0f, 0.5f);
         }
-        Button buy = theme.Button(panel, "Upgrade_Btn", "", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(150f, 90f), ScreenTheme.Go);
+        Button buy = theme.Button(panel, "Upgrade_Btn", "", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(140f, 90f), ScreenTheme.Go);
         buy.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
         // The price goes first among the button's children, as the kind binds it by position.
         Text price = buy.GetComponentInChildren<Text>(includeInactive: true)!;
