@@ -3,6 +3,7 @@ using Warhold.Battle;
 using Warhold.Catalogue;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
+using Warhold.Platform.Tweens;
 using Warhold.Shared;
 using Warhold.Troops;
 
@@ -100,6 +101,8 @@ public sealed class HeadlessBattle
     public void Begin()
     {
         Controller.SetupLevel(Bots);
+        // The tweens a battle plays (turrets returning to rest) come from a pool made now, as the game's boot does.
+        TweenSystem.Install(Runtime).SetCapacity(TweenSystem.DefaultCapacity, TweenSystem.DefaultCapacity);
         Controller.Begin();
     }
 

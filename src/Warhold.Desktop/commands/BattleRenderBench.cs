@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Warhold.Battle;
 using Warhold.Catalogue;
+using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;

@@ -147,6 +147,9 @@ public sealed class ParticleSystem : Component
         if (IsPlaying && !IsEmitting && !Looping && _count == 0) IsPlaying = false;
     }
 
+    // The buffer is made when the copy is built (pools build theirs before a battle), not at its first burst.
+    protected internal override void Awake() => EnsureCapacity();
+
     protected internal override void OnEnable()
     {
         Runtime.GetOrAddSystem<RenderWorld>().Add(this);

@@ -2,6 +2,7 @@ using Warhold.Battle;
 using Warhold.Cameras;
 using Warhold.Catalogue;
 using Warhold.Desktop.Commands;
+using Warhold.Harness;
 using Warhold.Kinds;
 using Warhold.Platform;
 using Warhold.Platform.Raylib;

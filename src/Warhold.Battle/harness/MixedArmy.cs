@@ -2,7 +2,7 @@ using Warhold.Catalogue;
 using Warhold.Setup;
 using Warhold.Shared;
 
-namespace Warhold.Desktop.Commands;
+namespace Warhold.Harness;
 
 /// <summary>
 /// The mixed army the kinds bench fights with, as a recorded army: mostly soldiers and vehicles, as armies are
