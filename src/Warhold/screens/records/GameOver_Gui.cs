@@ -54,18 +54,19 @@ public sealed class GameOver_Gui : ScreenRecord
         consumablesRewardButton_Txt.Color = Color.FromBytes(30, 24, 10);
 
         trophiesParentPanel = UiFactory.CreateRect(card, "trophiesParentPanel");
-        trophiesParentPanel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(500f, 80f));
+        // Between the reward row and the buttons, clear of both (at -430 it ran over the Play Again button).
+        trophiesParentPanel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(500f, 64f));
         trophiesLoadingPanel = UiFactory.CreateRect(trophiesParentPanel, "trophiesLoadingPanel");
         trophiesLoadingPanel.FillParent();
-        theme.Label(trophiesLoadingPanel, "Text", "Trophies…", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 80f), ScreenTheme.Muted);
+        theme.Label(trophiesLoadingPanel, "Text", "Trophies…", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 64f), ScreenTheme.Muted);
         trophiesPanel = UiFactory.CreateRect(trophiesParentPanel, "trophiesPanel");
         trophiesPanel.FillParent();
-        trophies_Txt = theme.Counter(trophiesPanel, "Trophies", theme.Icons.Trophy, "0", new Vector2(0.5f, 0.5f), Vector2.Zero, 70f, 260f);
+        trophies_Txt = theme.Counter(trophiesPanel, "Trophies", theme.Icons.Trophy, "0", new Vector2(0.5f, 0.5f), Vector2.Zero, 58f, 260f);
         trophiesParentPanel.Entity.SetActive(false);
 
-        restart_Btn = theme.Button(card, "restart_Btn", playAgain_image, new Vector2(0.5f, 0f), new Vector2(-250f, 190f), new Vector2(440f, 100f), ScreenTheme.Go);
+        restart_Btn = theme.Button(card, "restart_Btn", playAgain_image, new Vector2(0.5f, 0f), new Vector2(-250f, 165f), new Vector2(440f, 100f), ScreenTheme.Go);
         restart_Txt = restart_Btn.GetComponentInChildren<Text>(true)!;
-        menu_Btn = theme.Button(card, "menu_Btn", "Main Menu", new Vector2(0.5f, 0f), new Vector2(250f, 190f), new Vector2(440f, 100f), ScreenTheme.SteelLight);
+        menu_Btn = theme.Button(card, "menu_Btn", "Main Menu", new Vector2(0.5f, 0f), new Vector2(250f, 165f), new Vector2(440f, 100f), ScreenTheme.SteelLight);
         rate_Btn = theme.Button(card, "rate_Btn", "Rate", new Vector2(0.5f, 0f), new Vector2(-300f, 70f), new Vector2(240f, 76f), ScreenTheme.SteelLight, 30f);
         facebook_Btn = theme.Button(card, "facebook_Btn", "Community", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(240f, 76f), ScreenTheme.SteelLight, 30f);
         twitter_Btn = theme.Button(card, "twitter_Btn", "News", new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(240f, 76f), ScreenTheme.SteelLight, 30f);
