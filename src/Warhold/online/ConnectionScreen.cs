@@ -87,17 +87,9 @@ public sealed class ConnectionScreen : Component
         NetworkUtils net = Net;
         net.localPlayerName = username_input?.Value ?? "";
 
-        if (!ServerInfo.TryCreate(settings, out ServerInfo servers, out string error)
-            || !settings.TryTrust(servers.ChoiceIsLocal(isLocal, isTestServer), out ServerTrust trust, out error))
+        if (!ServerInfo.TryResolve(settings, isLocal, isTestServer, region, out IReadOnlyList<ServerInfo.Server> choice, out ServerTrust trust, out string error))
         {
             Runtime.Log.Error($"Online: {error}");
-            Fail(OnlinePopup.UnknownError);
-            return;
-        }
-        IReadOnlyList<ServerInfo.Server> choice = servers.Choose(isLocal, isTestServer, region);
-        if (choice.Count == 0)
-        {
-            Runtime.Log.Error("Online: no server is named in the settings for this choice (test server).");
             Fail(OnlinePopup.UnknownError);
             return;
         }

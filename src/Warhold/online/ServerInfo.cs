@@ -65,6 +65,24 @@ public sealed class ServerInfo
     /// <summary>Whether that choice dials the local endpoint (its certificate is pinned out of the box).</summary>
     public bool ChoiceIsLocal(bool isLocal, bool isTestServer) => isLocal || (!isTestServer && ProductionIsLocal);
 
+    /// <summary>
+    /// The endpoints of the choice and the trust to dial them with, read from the settings; false with the reason
+    /// when the settings cannot be used or name no server for the choice. Both connections dial through this.
+    /// </summary>
+    public static bool TryResolve(OnlineSettings settings, bool isLocal, bool isTestServer, ServerRegion region,
+        out IReadOnlyList<Server> choice, out ServerTrust trust, out string error)
+    {
+        choice = [];
+        trust = default!;
+        if (!TryCreate(settings, out ServerInfo servers, out error)
+            || !settings.TryTrust(servers.ChoiceIsLocal(isLocal, isTestServer), out trust, out error))
+            return false;
+        choice = servers.Choose(isLocal, isTestServer, region);
+        if (choice.Count > 0) return true;
+        error = "no server is named in the settings for this choice (test server).";
+        return false;
+    }
+
     private static bool TryList(string text, int defaultPort, out List<Server> servers, out string error)
     {
         servers = new List<Server>();
