@@ -61,17 +61,7 @@ public sealed class FieldCommand : ICommand
     private static SetupField Build(Scene scene, TroopCatalogue catalogue, KindTraitsTable traits, FieldStart start)
     {
         Runtime runtime = scene.Runtime;
-        PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
-        BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
-        BattleWeaponsSetup.SoundEmitters(scene, BattleWeaponsContent.Load(runtime.Log));
-        Entity ground = scene.CreateEntity("Ground");
-        ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(runtime, TroopLayers.TAG_GROUND));
-        ground.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(400f, 1f, 400f), Center = new System.Numerics.Vector3(0f, -0.5f, 0f) });
-        Entity gc = scene.CreateEntity("GameController");
-        gc.Tag = "GameController";
-        GameController controller = gc.AddComponent(new GameController());
-        GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
+        GameController controller = BattleSceneBasics.Add(scene);
 
         SetupField field = SetupField.Create(scene, new SetupField.Options { catalogue = catalogue, traits = traits, buildEnvironments = false, kindBar = true });
         field.Manager.gc = new WindowBattleStart(scene, controller, field);

@@ -1,4 +1,5 @@
 using Warhold.Battle;
+using Warhold.Harness;
 using Warhold.Music;
 using Warhold.Persistence;
 using Warhold.Placement;
@@ -58,17 +59,7 @@ public static class MainScene
     {
         Runtime runtime = scene.Runtime;
         scene.CreateEntity("FirstSave_SetUp").AddComponent<FirstSave_SetUp>();
-        PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
-        BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
-        BattleWeaponsSetup.SoundEmitters(scene, BattleWeaponsContent.Load(runtime.Log));
-        Entity ground = scene.CreateEntity("Ground");
-        ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(runtime, TroopLayers.TAG_GROUND));
-        ground.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(400f, 1f, 400f), Center = new System.Numerics.Vector3(0f, -0.5f, 0f) });
-        Entity gcEntity = scene.CreateEntity("GameController");
-        gcEntity.Tag = "GameController";
-        GameController controller = gcEntity.AddComponent(new GameController());
-        GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
+        GameController controller = BattleSceneBasics.Add(scene);
 
         Audio_Manager audio = Audio_Manager.Create(scene);
         controller.audioManager = audio;

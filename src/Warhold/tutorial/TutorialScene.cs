@@ -43,17 +43,7 @@ public static class TutorialScene
         Runtime runtime = scene.Runtime;
         catalogue ??= KindDescriptions.Load().Catalogue;
         traits ??= KindTraitsTable.Load();
-        PhysicsWorld physics = runtime.GetOrAddSystem<PhysicsWorld>();
-        BattleLayers.Load(runtime.Log).Install(physics.Layers, runtime.Log);
-        BattleWeaponsSetup.SoundEmitters(scene, BattleWeaponsContent.Load(runtime.Log));
-        Entity ground = scene.CreateEntity("Ground");
-        ground.Tag = TroopLayers.TAG_GROUND;
-        ground.Layer = Math.Max(0, TroopLayers.NameToLayer(runtime, TroopLayers.TAG_GROUND));
-        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f) });
-        Entity gcEntity = scene.CreateEntity("GameController");
-        gcEntity.Tag = "GameController";
-        GameController controller = gcEntity.AddComponent(new GameController());
-        GameControllerSettings.Load(runtime.Log).ApplyTo(controller);
+        GameController controller = BattleSceneBasics.Add(scene);
 
         var levelErrors = new List<string>();
         List<LevelValues> levels = CampaignLevels.LoadTutorial(catalogue, levelErrors);
