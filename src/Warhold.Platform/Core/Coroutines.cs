@@ -108,6 +108,24 @@ public sealed class Coroutines
     internal Coroutine Start(Component owner, string? name, IEnumerator routine) => Start(owner, name, routine, recycled: false);
 
     /// <summary>
+    /// Makes room for <paramref name="routines"/> more routines run without a handle (see
+    /// <see cref="Component.RunCoroutine"/>): spare handles and room in the running list, so the first evades and
+    /// burials of a battle allocate nothing either.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        if (routines <= 0) return;
+        _running.EnsureCapacity(_running.Count + routines);
+        _free.EnsureCapacity(routines);
+        while (_free.Count < routines)
+        {
+            var spare = new Coroutine(null!, null) { IsRunning = false, Recycled = true };
+            spare.Stack.EnsureCapacity(4);
+            _free.Push(spare);
+        }
+    }
+
+    /// <summary>
     /// Starts a routine. With <paramref name="recycled"/> the caller keeps no handle, so the handle comes from
     /// (and later returns to) the scheduler's spares: a routine started all battle long costs no allocation.
     /// </summary>
