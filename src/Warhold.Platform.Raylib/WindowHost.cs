@@ -102,6 +102,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Vertices of the last shadow map, for benchmarks.</summary>
     public int ShadowVertices => _scene?.ShadowVertices ?? 0;
 
+    /// <summary>
+    /// Where the last displayed frame's time went on this thread, for benchmarks: logic frames and modules, handing
+    /// the scene and overlays to the driver, and the buffer swap (where a software renderer finishes the pixels).
+    /// </summary>
+    public FramePhases LastPhases { get; private set; }
+
     public bool IsOpen => _open;
 
     public bool HasSystemFont => _painter?.HasSystemFont ?? false;
@@ -203,6 +209,7 @@ public sealed class WindowHost : IDisposable
     public void Frame()
     {
         if (!_open) Open();
+        long start = Stopwatch.GetTimestamp();
         UpdateScreen();
         _input.Poll(Runtime.Input, Runtime.Screen.Height);
         if (RL.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
@@ -251,7 +258,11 @@ public sealed class WindowHost : IDisposable
         foreach (IWindowModule m in Modules) m.Update(this);
         // No logic frame took this frame's keys: they are dropped once the modules have seen them.
         if (paused) Runtime.Input.BeginFrame();
-        Draw();
+        long logic = Stopwatch.GetTimestamp();
+        Draw(out long sent);
+        long end = Stopwatch.GetTimestamp();
+        LastPhases = new FramePhases(Stopwatch.GetElapsedTime(start, logic).TotalMilliseconds, Stopwatch.GetElapsedTime(logic, sent).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(sent, end).TotalMilliseconds);
     }
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (folders are kept, unlike raylib's TakeScreenshot).</summary>
@@ -271,7 +282,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Input.BeginFrame();
     }
 
-    private void Draw()
+    private void Draw(out long sent)
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         RenderWorld world = Runtime.GetOrAddSystem<RenderWorld>();
@@ -290,6 +301,7 @@ public sealed class WindowHost : IDisposable
             ScreenshotSaved = SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
+        sent = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _gpu!.EndFrame();
         DisplayedFrames++;
