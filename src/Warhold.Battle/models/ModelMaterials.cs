@@ -46,6 +46,9 @@ public sealed class ModelMaterials
     /// <summary>White: the vertex colours of gear parts show as they are.</summary>
     public Material Gear { get; } = new("Gear", Color.White);
 
+    /// <summary>Where the models' lighter twins take over (content/battle/detail.json when the library loads it).</summary>
+    public ModelDetail Detail { get; init; } = new();
+
     public Material Glass { get; } = new("Glass", new Color(0.55f, 0.8f, 0.95f, 0.55f));
 
     /// <summary>The soft dark blob under a troop; unlit so it reads the same in every light.</summary>
