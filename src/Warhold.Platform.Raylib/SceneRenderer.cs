@@ -17,18 +17,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly LitVariant?[] _variants = new LitVariant?[32];
+    private readonly LitVariant?[] _variants = new LitVariant?[64];
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
     private readonly Rl.Shader _depthMerged;
     private Rl.Material _depthMergedMaterial;
     private readonly MergedDepthBatch _merged = new();
+    private readonly MergedLitBatch _mergedLit;
+    private readonly MergedLitBatch _mergedGlass;
     private FrameLook _look;
-    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    // Two maps: the camera passes sample the one finished a frame ago while the sun draws into the other, so the
+    // drawing thread never waits for the rasterizer to finish a map it is about to read.
+    private readonly ShadowMap[] _maps = new ShadowMap[2];
+    private readonly Matrix4x4[] _mapViewProj = { Matrix4x4.Identity, Matrix4x4.Identity };
+    private int _front;
+    private int _pending = -1;
+    private RenderWorld? _shadowWorld;
     private bool _shadowValid;
     private int _framesSinceShadow;
     private int _stamp;
-    private readonly ShadowMap _shadow;
     private readonly ParticleDrawer _particles;
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
     private readonly List<Batch> _opaque = new();
@@ -37,19 +44,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu, int shadowMapSize)
     {
         _gpu = gpu;
+        _maps[0] = new ShadowMap(shadowMapSize);
+        _maps[1] = new ShadowMap(shadowMapSize);
         _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
         // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
         Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: false);
         Variant(unlit: false, shadows: true, fog: true, textured: true, faceted: false);
         Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true, merged: true);
         Variant(unlit: true, shadows: false, fog: false, textured: false, faceted: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _depthMerged = LoadShader("depth", "#define MERGED\n");
         _depthMergedMaterial = RL.LoadMaterialDefault();
         _depthMergedMaterial.Shader = _depthMerged;
-        _shadow = new ShadowMap(shadowMapSize);
+        _mergedLit = new MergedLitBatch(FlushVertices);
+        _mergedGlass = new MergedLitBatch(FlushVertices);
         _particles = new ParticleDrawer(gpu);
     }
 
@@ -60,6 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Small shadow casters go into the map as a few merged world-space meshes instead of one instance each.</summary>
     public bool MergeShadowCasters { get; set; } = true;
+
+    /// <summary>Plain-coloured faceted surfaces go to the camera as a few merged world-space meshes (see <see cref="MergedLitBatch"/>).</summary>
+    public bool MergeLitSurfaces { get; set; } = true;
 
     /// <summary>Hands finished work to the rasterizer mid-frame (see <see cref="GlFlush"/>), about every <see cref="FlushVertices"/> vertices.</summary>
     public bool FlushWhileDrawing { get; set; } = true;
@@ -99,16 +113,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
         // The map is redrawn every ShadowInterval frames and reused in between with the matrix it was drawn with;
         // a shadow a frame behind its troop does not show, the cost of the pass does.
-        if (shadows && (!_shadowValid || ++_framesSinceShadow >= Math.Max(1, ShadowInterval)))
+        // The map is redrawn every ShadowInterval frames and read from the frame after; a shadow a frame or two behind
+        // its troop does not show, the rasterizer's stall does. Another world (a portrait) gets a map of its own at once.
+        if (!shadows || world != _shadowWorld) _shadowValid = false;
+        if (shadows)
         {
-            _lightViewProj = RenderShadowPass(world, sun!, world.MainCamera ?? cameras[0]);
-            _shadowValid = true;
-            _framesSinceShadow = 0;
+            Camera shadowCam = world.MainCamera ?? cameras[0];
+            if (!_shadowValid)
+            {
+                _mapViewProj[_front] = RenderShadowPass(world, sun!, shadowCam, _maps[_front]);
+                _shadowValid = true;
+                _shadowWorld = world;
+                _pending = -1;
+                _framesSinceShadow = 0;
+            }
+            else
+            {
+                if (_pending >= 0) _front = _pending;
+                _pending = -1;
+                if (++_framesSinceShadow >= Math.Max(1, ShadowInterval))
+                {
+                    _pending = 1 - _front;
+                    _mapViewProj[_pending] = RenderShadowPass(world, sun!, shadowCam, _maps[_pending]);
+                    _framesSinceShadow = 0;
+                }
+            }
         }
-        if (!shadows) _shadowValid = false;
-        Matrix4x4 lightViewProj = _lightViewProj;
+        ShadowMap front = _maps[_front];
+        Matrix4x4 lightViewProj = _mapViewProj[_front];
 
-        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / _shadow.Size);
+        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / front.Size);
         bool first = true;
         foreach (Camera cam in cameras)
         {
@@ -135,6 +169,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Batch b = _opaque[i];
                 DrawLit(b);
                 sent += b.Mesh.VertexCount * b.Count;
+                // The merged surfaces right after the first batch, each chunk flushed on its own.
+                if (i == 0) DrawMerged(_mergedLit, FlushWhileDrawing);
                 // After the last one too: its pixels are filled while particles and see-through surfaces are sent.
                 if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices || i == _opaque.Count - 1))
                 {
@@ -142,11 +178,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     sent = 0;
                 }
             }
+            if (_opaque.Count == 0) DrawMerged(_mergedLit, FlushWhileDrawing);
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
-            if (_transparent.Count > 0)
+            if (_transparent.Count > 0 || _mergedGlass.ChunkCount > 0)
             {
                 Rlgl.DisableDepthMask();
+                DrawMerged(_mergedGlass, flush: false);
                 foreach (Batch b in _transparent) DrawLit(b);
                 Rlgl.EnableDepthMask();
             }
@@ -154,10 +192,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             End3D();
         }
         if (ShowShadowMap)
-            RL.DrawTexturePro(_shadow.Depth, new Rl.Rectangle(0, 0, _shadow.Size, _shadow.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
+            RL.DrawTexturePro(front.Depth, new Rl.Rectangle(0, 0, front.Size, front.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }
 
-    private Matrix4x4 RenderShadowPass(RenderWorld world, Light sun, Camera cam)
+    private Matrix4x4 RenderShadowPass(RenderWorld world, Light sun, Camera cam, ShadowMap map)
     {
         Vector3 dir = Mathf.SafeNormalize(sun.Direction);
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
@@ -168,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(focus - dir * depth * 0.5f);
         Matrix4x4.Invert(lightWorld, out Matrix4x4 lightView);
         // Snap to whole shadow texels so the shadows do not crawl as the camera glides.
-        float texel = 2f * half / _shadow.Size;
+        float texel = 2f * half / map.Size;
         lightView.M41 = MathF.Round(lightView.M41 / texel) * texel;
         lightView.M42 = MathF.Round(lightView.M42 / texel) * texel;
         Matrix4x4 lightProj = Orthographic(half, 0.1f, depth);
@@ -186,7 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
             else Add(mesh, r.Material, true, m, _opaque);
         }
-        _shadow.Begin();
+        map.Begin();
         Begin3D(lightView, lightProj);
         // Drawing back faces into the map keeps lit faces free of self-shadowing specks.
         Rlgl.EnableBackfaceCulling();
@@ -205,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
-        _shadow.End();
+        map.End();
         return lightViewProj;
     }
 
@@ -221,6 +259,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _mergedLit.Begin();
+        _mergedGlass.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
         int mask = cam.CullingMask;
         Vector3 eye = cam.Transform.Position;
@@ -233,7 +273,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!cam.CanSee(box, viewProj)) continue;
             r.LastDrawnFrame = frame;
             Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
-            Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+            if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material)) (r.Material.Transparent ? _mergedGlass : _mergedLit).Add(mesh, r.Material, m);
+            else Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
         }
     }
 
@@ -258,24 +299,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture != null
             ? _gpu.Get(m.Texture)
             : new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
+        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _maps[_front].Depth;
         RL.SetShaderValue(v.Shader, v.Loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), target, p, b.Count);
         LitVertices += b.Mesh.VertexCount * b.Count;
         DrawCalls++;
     }
 
-    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted)
+    /// <summary>Draws merged surfaces chunk by chunk, each handed to the rasterizer as soon as it is sent when <paramref name="flush"/> is set.</summary>
+    private void DrawMerged(MergedLitBatch batch, bool flush)
+    {
+        int chunks = batch.ChunkCount;
+        if (chunks == 0) return;
+        LitVariant v = Variant(unlit: false, _look.Shadows, _look.Fog, textured: false, faceted: true, merged: true);
+        if (v.Stamp != _stamp) ApplyLook(v);
+        Rl.Material target = v.Material;
+        // The material colours are in the vertices already.
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _maps[_front].Depth;
+        RL.SetShaderValue(v.Shader, v.Loc.Emission, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
+        int vertices = 0;
+        for (int c = 0; c < chunks; c++)
+        {
+            batch.Draw(c, target);
+            vertices += batch.VerticesIn(c);
+            DrawCalls++;
+            if (flush) GlFlush.Now();
+        }
+        LitVertices += vertices;
+    }
+
+    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted, bool merged = false)
     {
         shadows &= !unlit;
         fog &= !unlit;
         faceted &= !unlit;
-        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0);
+        merged &= faceted && !textured;
+        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0) | (merged ? 32 : 0);
         if (_variants[i] is { } v) return v;
-        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (faceted ? "#define FACETED\n" : "");
+        string defines = (shadows && _maps[0].Compare ? "#define SHADOW_COMPARE\n" : "") + (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (faceted ? "#define FACETED\n" : "") + (merged ? "#define MERGED\n" : "");
         Rl.Shader shader = LoadShader("lit", defines);
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (!merged) shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.
         shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(shader, "shadowMap");
         Rl.Material material = RL.LoadMaterialDefault();
@@ -385,8 +451,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
-        _shadow.Dispose();
+        _maps[0].Dispose();
+        _maps[1].Dispose();
         _merged.Dispose();
+        _mergedLit.Dispose();
+        _mergedGlass.Dispose();
         RL.UnloadShader(_depthMerged);
         foreach (LitVariant? v in _variants)
             if (v != null) RL.UnloadShader(v.Shader);

@@ -31,7 +31,11 @@ uniform vec3 fogColor;
 uniform float fogDensity;
 #endif
 #ifdef SHADOWS
+#ifdef SHADOW_COMPARE
+uniform sampler2DShadow shadowMap;
+#else
 uniform sampler2D shadowMap;
+#endif
 uniform mat4 lightVP;         // world to the sun's shadow clip space
 uniform float shadowStrength;
 uniform float shadowTexel;
@@ -47,14 +51,19 @@ float shadowFactor(vec3 n)
     // Slope-scaled bias: surfaces grazing the light need more to avoid acne.
     float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
     float z = p.z - bias;
+#ifdef SHADOW_COMPARE
+    // One look-up: the sampler compares the four nearest texels and blends their results (a 2x2 filtered edge).
+    float lit = texture(shadowMap, vec3(p.xy, z));
+#else
     float h = 0.5 * shadowTexel;
-    float lit = step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
+    float lit = 0.25 * (step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
               + step(z, texture(shadowMap, p.xy + vec2(h, -h)).r)
               + step(z, texture(shadowMap, p.xy + vec2(-h, h)).r)
-              + step(z, texture(shadowMap, p.xy + vec2(h, h)).r);
+              + step(z, texture(shadowMap, p.xy + vec2(h, h)).r));
+#endif
     // Outside the map (beyond the shadow distance) everything is lit.
     float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
-    return mix(1.0, lit * 0.25, inside);
+    return mix(1.0, lit, inside);
 }
 #endif
 

@@ -1,12 +1,15 @@
 #version 330
-// Instanced surfaces: one draw per (mesh, material) with a world matrix per instance. Variants as in lit.fs.
+// Instanced surfaces: one draw per (mesh, material) with a world matrix per instance, or (MERGED) many faceted
+// surfaces already moved into world space. Variants as in lit.fs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 // A fixed location above raylib's mesh attributes: both shaders share one vertex array per mesh, and a
 // linker-chosen location would overwrite the mesh's own attribute bindings in it.
+#ifndef MERGED
 layout(location = 10) in mat4 instanceTransform;
+#endif
 
 uniform mat4 mvp;        // view then projection (the instance carries the model part)
 #if !defined(UNLIT) && !defined(FACETED)
@@ -24,7 +27,12 @@ out vec4 fragColor;
 
 void main()
 {
+#ifdef MERGED
+    // Merged surfaces arrive in world space already (and faceted: no normal to turn).
+    vec4 world = vec4(vertexPosition, 1.0);
+#else
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+#endif
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
 #endif
