@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int FlushVertices { get; set; } = 16000;
 
     /// <summary>Drawn frames per shadow-map update: 1 redraws it every frame, 2 every other frame.</summary>
-    public int ShadowInterval { get; set; } = 1;
+    public int ShadowInterval { get; set; } = 2;
 
     /// <summary>Draws the sun's depth map in the top-left corner (red = far), to check what casts shadows.</summary>
     public bool ShowShadowMap { get; set; }
@@ -111,17 +111,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
-        // The map is redrawn every ShadowInterval frames and reused in between with the matrix it was drawn with;
-        // a shadow a frame behind its troop does not show, the cost of the pass does.
-        // The map is redrawn every ShadowInterval frames and read from the frame after; a shadow a frame or two behind
-        // its troop does not show, the rasterizer's stall does. Another world (a portrait) gets a map of its own at once.
+        // The map is read from the frame after it was drawn, with the matrix it was drawn with: a shadow a frame behind
+        // its troop does not show, the rasterizer's stall does. While the sun's view stays put (camera and sun still)
+        // it is redrawn every ShadowInterval frames; when it moves, every frame, so the shadowed area keeps up.
+        // Another world (a portrait) gets a map of its own at once.
         if (!shadows || world != _shadowWorld) _shadowValid = false;
         if (shadows)
         {
             Camera shadowCam = world.MainCamera ?? cameras[0];
+            (Matrix4x4 lightView, Matrix4x4 lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
+            Matrix4x4 sunViewProj = lightView * lightProj;
             if (!_shadowValid)
             {
-                _mapViewProj[_front] = RenderShadowPass(world, sun!, shadowCam, _maps[_front]);
+                _mapViewProj[_front] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_front]);
                 _shadowValid = true;
                 _shadowWorld = world;
                 _pending = -1;
@@ -131,10 +133,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (_pending >= 0) _front = _pending;
                 _pending = -1;
-                if (++_framesSinceShadow >= Math.Max(1, ShadowInterval))
+                bool moved = sunViewProj != _mapViewProj[_front];
+                if (++_framesSinceShadow >= Math.Max(1, ShadowInterval) || moved)
                 {
                     _pending = 1 - _front;
-                    _mapViewProj[_pending] = RenderShadowPass(world, sun!, shadowCam, _maps[_pending]);
+                    _mapViewProj[_pending] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_pending]);
                     _framesSinceShadow = 0;
                 }
             }
@@ -195,7 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.DrawTexturePro(front.Depth, new Rl.Rectangle(0, 0, front.Size, front.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }
 
-    private Matrix4x4 RenderShadowPass(RenderWorld world, Light sun, Camera cam, ShadowMap map)
+    /// <summary>The sun's view and projection: a box of <see cref="ShadowDistance"/> around where the camera looks.</summary>
+    private (Matrix4x4 View, Matrix4x4 Projection) SunView(Light sun, Camera cam, int mapSize)
     {
         Vector3 dir = Mathf.SafeNormalize(sun.Direction);
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
@@ -206,10 +210,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(focus - dir * depth * 0.5f);
         Matrix4x4.Invert(lightWorld, out Matrix4x4 lightView);
         // Snap to whole shadow texels so the shadows do not crawl as the camera glides.
-        float texel = 2f * half / map.Size;
+        float texel = 2f * half / mapSize;
         lightView.M41 = MathF.Round(lightView.M41 / texel) * texel;
         lightView.M42 = MathF.Round(lightView.M42 / texel) * texel;
-        Matrix4x4 lightProj = Orthographic(half, 0.1f, depth);
+        return (lightView, Orthographic(half, 0.1f, depth));
+    }
+
+    private Matrix4x4 RenderShadowPass(RenderWorld world, Camera cam, in Matrix4x4 lightView, in Matrix4x4 lightProj, ShadowMap map)
+    {
         Matrix4x4 lightViewProj = lightView * lightProj;
 
         _opaque.Clear();

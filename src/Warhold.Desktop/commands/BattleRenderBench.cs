@@ -29,7 +29,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         (int w, int h) = options.GetSize("--size") ?? (1280, 720);
         int shadowMap = options.GetInt("--shadow-map", 1024);
         if (shadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
-        int shadowInterval = options.GetInt("--shadow-interval", 1);
+        int shadowInterval = options.GetInt("--shadow-interval", new WindowOptions().ShadowInterval);
         if (shadowInterval < 1) throw new UsageException("Option --shadow-interval needs a positive number of frames.");
         string? screenshot = options.Get("--screenshot");
         float speed = float.TryParse(options.Get("--speed") ?? "1", System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x) ? x : -1f;
