@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
+    // The opaque batch holding the camera pass's biggest surface, drawn after the others.
+    private Batch? _backdrop;
 
     public SceneRenderer(GpuCache gpu, int shadowMapSize)
     {
@@ -163,25 +165,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFront);
             // raylib blends everything; opaque surfaces skip the read-modify-write, which a software renderer feels.
             Rlgl.DisableColorBlend();
-            // The software renderer rasterizes at each flush: the first batch (usually the ground, the most pixels)
-            // and then every few thousand vertices go to its threads while this one shades the next vertices.
-            // Each flush also reloads the frame's tiles, so not after every small batch.
+            // The software renderer rasterizes at each flush: every few thousand vertices go to its threads while this
+            // one shades the next ones. Each flush also reloads the frame's tiles, so not after every small batch.
+            // The biggest surface (the ground, most of the pixels) goes last: where troops already stand in front,
+            // its pixels fail the depth test before they are shaded.
+            DrawMerged(_mergedLit, FlushWhileDrawing);
             int sent = 0;
             for (int i = 0; i < _opaque.Count; i++)
             {
                 Batch b = _opaque[i];
+                if (b == _backdrop) continue;
                 DrawLit(b);
                 sent += b.Mesh.VertexCount * b.Count;
-                // The merged surfaces right after the first batch, each chunk flushed on its own.
-                if (i == 0) DrawMerged(_mergedLit, FlushWhileDrawing);
-                // After the last one too: its pixels are filled while particles and see-through surfaces are sent.
-                if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices || i == _opaque.Count - 1))
+                if (FlushWhileDrawing && sent >= FlushVertices)
                 {
                     GlFlush.Now();
                     sent = 0;
                 }
             }
-            if (_opaque.Count == 0) DrawMerged(_mergedLit, FlushWhileDrawing);
+            if (_backdrop != null) DrawLit(_backdrop);
+            // Its pixels are filled while particles and see-through surfaces are sent.
+            if (FlushWhileDrawing) GlFlush.Now();
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             if (_transparent.Count > 0 || _mergedGlass.ChunkCount > 0)
@@ -270,6 +274,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _mergedLit.Begin();
         _mergedGlass.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
+        _backdrop = null;
+        float biggest = 0f;
         int mask = cam.CullingMask;
         Vector3 eye = cam.Transform.Position;
         foreach (MeshRenderer r in world.Renderers)
@@ -282,11 +288,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             r.LastDrawnFrame = frame;
             Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
             if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material)) (r.Material.Transparent ? _mergedGlass : _mergedLit).Add(mesh, r.Material, m);
-            else Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+            else
+            {
+                Batch b = Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+                float size = box.Size.LengthSquared();
+                if (!r.Material.Transparent && size > biggest)
+                {
+                    biggest = size;
+                    _backdrop = b;
+                }
+            }
         }
     }
 
-    private void Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
+    private Batch Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
     {
         if (!_batches.TryGetValue((mesh, material, receiveShadows), out Batch? b))
         {
@@ -295,6 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (b.Count == 0) list.Add(b);
         b.Push(Convert.ToRl(world));
+        return b;
     }
 
     private void DrawLit(Batch b)
