@@ -4,7 +4,7 @@
 #if !defined(UNLIT) && !defined(FACETED)
 in vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
+#if defined(FOG) || defined(FACETED)
 in vec3 fragPosition;
 #endif
 #ifdef TEXTURED
@@ -31,12 +31,12 @@ uniform vec3 fogColor;
 uniform float fogDensity;
 #endif
 #ifdef SHADOWS
+in vec3 shadowCoord;          // the sun's map coordinates and depth, 0..1
 #ifdef SHADOW_COMPARE
 uniform sampler2DShadow shadowMap;
 #else
 uniform sampler2D shadowMap;
 #endif
-uniform mat4 lightVP;         // world to the sun's shadow clip space
 uniform float shadowStrength;
 uniform float shadowTexel;
 #endif
@@ -46,8 +46,7 @@ out vec4 finalColor;
 #ifdef SHADOWS
 float shadowFactor(vec3 n)
 {
-    // The sun's projection is orthographic: no division by w.
-    vec3 p = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+    vec3 p = shadowCoord;
     // Slope-scaled bias: surfaces grazing the light need more to avoid acne.
     float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
     float z = p.z - bias;

@@ -15,13 +15,18 @@ uniform mat4 mvp;        // view then projection (the instance carries the model
 #if !defined(UNLIT) && !defined(FACETED)
 out vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
-// The shadow lookup works from the world position in the fragment shader: a software renderer shades vertices
-// on one thread and fragments on all of them.
+#if defined(FOG) || defined(FACETED)
+// Fog and the faceted normal work from the world position in the fragment shader.
 out vec3 fragPosition;
 #endif
 #ifdef TEXTURED
 out vec2 fragTexCoord;
+#endif
+#ifdef SHADOWS
+// The sun's projection is orthographic, so its coordinates interpolate exactly: worked out per vertex (one
+// thread) instead of per pixel (a matrix product for every pixel of the ground).
+uniform mat4 lightVP;
+out vec3 shadowCoord;
 #endif
 out vec4 fragColor;
 
@@ -45,8 +50,11 @@ void main()
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = normalize(m * (vertexNormal / s2));
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
+#if defined(FOG) || defined(FACETED)
     fragPosition = world.xyz;
+#endif
+#ifdef SHADOWS
+    shadowCoord = (lightVP * world).xyz * 0.5 + 0.5;
 #endif
     gl_Position = mvp * world;
 }
