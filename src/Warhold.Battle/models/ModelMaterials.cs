@@ -51,8 +51,11 @@ public sealed class ModelMaterials
 
     public Material Glass { get; } = new("Glass", new Color(0.55f, 0.8f, 0.95f, 0.55f));
 
-    /// <summary>The soft dark blob under a troop; unlit so it reads the same in every light.</summary>
-    public Material Shadow { get; } = new("Blob Shadow", new Color(0f, 0f, 0f, 0.4f)) { Unlit = true };
+    /// <summary>
+    /// The soft dark blob under a troop; unlit so it reads the same in every light. One layer (a disc's top face) as
+    /// dark as two layers of 0.4 were: 1 - 0.6².
+    /// </summary>
+    public Material Shadow { get; } = new("Blob Shadow", new Color(0f, 0f, 0f, 0.64f)) { Unlit = true };
 
     /// <summary>Material of a side's team parts; wreck parts take the burnt variant.</summary>
     public Material Team(bool isPlayer, bool destroyed = false)
