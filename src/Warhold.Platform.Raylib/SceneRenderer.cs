@@ -97,6 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices sent into the shadow map the last time it was drawn.</summary>
     public int ShadowVertices { get; private set; }
 
+    /// <summary>Shadow maps drawn so far, for benchmarks (how often the sun's pass ran).</summary>
+    public long ShadowPasses { get; private set; }
+
     public void Render(Runtime runtime, RenderWorld world, int width, int height)
     {
         DrawCalls = 0;
@@ -252,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawCalls += _merged.Draw(_depthMergedMaterial);
         ShadowVertices = shadowVertices + _merged.VertexCount;
+        ShadowPasses++;
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();

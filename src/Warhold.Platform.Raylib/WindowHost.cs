@@ -102,6 +102,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Vertices of the last shadow map, for benchmarks.</summary>
     public int ShadowVertices => _scene?.ShadowVertices ?? 0;
 
+    /// <summary>Shadow maps drawn since the window opened, for benchmarks.</summary>
+    public long ShadowPasses => _scene?.ShadowPasses ?? 0;
+
     /// <summary>
     /// Where the last displayed frame's time went on this thread, for benchmarks: logic frames and modules, handing
     /// the scene and overlays to the driver, and the buffer swap (where a software renderer finishes the pixels).

@@ -61,6 +61,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        long shadowPasses = host.ShadowPasses;
         for (int i = 0; i < frames; i++)
         {
             if (i == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);
@@ -70,6 +71,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
             (logic[i], send[i], swap[i]) = host.LastPhases;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double shadowPassesPerFrame = (host.ShadowPasses - shadowPasses) / (double)frames;
         // Processor time over all threads (the software renderer's included): steadier than wall time on a busy machine.
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
 
@@ -79,6 +81,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         GameController? gc = runtime.FindWithTag("GameController")?.GetComponent<GameController>();
         string standing = gc == null ? "no battle" : $"standing blue {gc.allPlayerBots - gc.playerBotsDied}, red {gc.allEnemyBots - gc.enemyBotsDied}";
         Console.WriteLine($"  median {median:0.00} ms, p95 {p95:0.00} ms, worst {sorted[^1]:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time per frame");
+        Console.WriteLine($"  {shadowPassesPerFrame:0.00} shadow maps drawn per frame");
         Console.WriteLine($"  window thread medians: logic {Median(logic):0.00} ms, sending the frame {Median(send):0.00} ms, swap {Median(swap):0.00} ms");
         Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws and {host.LitVertices} + {host.ShadowVertices} shadow vertices in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
@@ -94,6 +97,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         Figures.Set("logicMs", Median(logic));
         Figures.Set("sendMs", Median(send));
         Figures.Set("swapMs", Median(swap));
+        Figures.Set("shadowPassesPerFrame", shadowPassesPerFrame);
         Figures.Set("drawCalls", host.DrawCalls);
         Figures.Set("litVertices", host.LitVertices);
         Figures.Set("shadowVertices", host.ShadowVertices);
