@@ -230,12 +230,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _merged.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
+        var sunVolume = new ViewVolume(lightViewProj);
         foreach (MeshRenderer r in world.Renderers)
         {
             Mesh? mesh = r.ShadowMesh;
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
-            if (!cam.CanSee(mesh.Bounds.Transformed(m), lightViewProj)) continue;
+            if (!sunVolume.Overlaps(mesh.Bounds.Transformed(m))) continue;
             if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
             else Add(mesh, r.Material, true, m, _opaque);
         }
@@ -280,6 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (Batch b in _batches.Values) b.Count = 0;
         _backdrop = null;
         float biggest = 0f;
+        var volume = new ViewVolume(viewProj);
         int mask = cam.CullingMask;
         Vector3 eye = cam.Transform.Position;
         foreach (MeshRenderer r in world.Renderers)
@@ -288,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << r.Entity.Layer)) == 0) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
             Bounds box = r.Mesh.Bounds.Transformed(m);
-            if (!cam.CanSee(box, viewProj)) continue;
+            if (!volume.Overlaps(box)) continue;
             r.LastDrawnFrame = frame;
             Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
             if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material)) (r.Material.Transparent ? _mergedGlass : _mergedLit).Add(mesh, r.Material, m);
