@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -229,6 +232,33 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (int i = 0; i < rb.Colliders.Count; i++) rb.Colliders[i].Shape.DetectCollisions = rb.DetectCollisions;
         rb.Body?.ClearContactCache();
+    }
+
+    /// <summary>
+    /// Puts a moved kinematic body at its new pose the way the body's own setters do (contacts re-found, the body
+    /// kept awake, its shapes' boxes refreshed), but takes a shape out of the broad-phase tree and back only when
+    /// its box left the padded box the tree holds for it. The tree stays valid either way: each shape's box lies
+    /// inside its padded box, so every pair that may touch is still among the tree's candidate pairs.
+    /// </summary>
+    internal void FollowKinematic(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Data.Orientation = orientation;
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        DynamicTree tree = World.DynamicTree;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            RigidBodyShape s = shapes[i];
+            // No swept bounds: these bodies never ask for continuous collision.
+            s.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            tree.Update(s);
+            nodes = tree.Nodes;
+        }
     }
 
     /// <summary>Stable insertion sort: the list is nearly in order already.</summary>
