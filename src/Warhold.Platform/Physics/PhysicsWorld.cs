@@ -37,6 +37,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         World = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
         _filter = new PhysicsFilter(Layers);
         World.BroadPhaseFilter = _filter;
+        // PERF: the tree keeps candidate pairs only where a dynamic body takes part. The solver never lets two
+        // bodies moved by code (or a moved and a static one) touch, and a battle's crowds of troops made
+        // thousands of such pairs to store and walk every step. A body turning dynamic re-pairs its shapes.
+        World.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
         World.NarrowPhaseFilter = _filter;
         Layers.MatrixChanged += ClearAllContacts;
         _collision = new Collision(null!);
@@ -232,6 +236,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (int i = 0; i < rb.Colliders.Count; i++) rb.Colliders[i].Shape.DetectCollisions = rb.DetectCollisions;
         rb.Body?.ClearContactCache();
+    }
+
+    private static bool EitherDynamic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || sa.RigidBody?.MotionType == MotionType.Dynamic || sb.RigidBody?.MotionType == MotionType.Dynamic;
+
+    /// <summary>Finds the candidate pairs of a body's shapes again (it just turned dynamic).</summary>
+    internal void RepairShapes(RigidBody body)
+    {
+        ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) World.DynamicTree.Update(shapes[i]);
     }
 
     /// <summary>

@@ -81,6 +81,9 @@ public sealed class Rigidbody : Component
             // Switching keeps the pose: the body stays where it is, only its motion changes.
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
+            // The broad phase keeps no candidate pairs without a dynamic body: a body turning dynamic finds its own now
+            // rather than after its first move out of its padding.
+            else World?.RepairShapes(Body);
             ApplyConstraints();
             MassDirty = true;
             Body.SetActivationState(true);
