@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Warhold.Platform.Tests.Core;
+
+public sealed class TransformTests
+{
+    [Fact]
+    public void WorldMatrixIsScaleThenRotationThenTranslationBitForBit()
+    {
+        // Battles are replayed from their hashes: the world pose must be exactly the product of the three matrices.
+        var host = new HeadlessHost();
+        Scene scene = host.CreateScene("Transforms");
+        var random = new Random(7);
+        float R(float span) => (float)(random.NextDouble() * 2.0 - 1.0) * span;
+        Entity parent = scene.CreateEntity("Parent");
+        Entity child = scene.CreateEntity("Child", parent.Transform);
+        for (int i = 0; i < 200; i++)
+        {
+            foreach (Transform t in new[] { parent.Transform, child.Transform })
+            {
+                t.LocalScale = i % 3 == 0 ? Vector3.One : new Vector3(0.1f + MathF.Abs(R(3f)), 0.1f + MathF.Abs(R(3f)), 0.1f + MathF.Abs(R(3f)));
+                t.LocalRotation = Quaternion.Normalize(new Quaternion(R(1f), R(1f), R(1f), R(1f)));
+                t.LocalPosition = new Vector3(R(500f), R(50f), R(500f));
+            }
+            Matrix4x4 expectedParent = Local(parent.Transform);
+            Matrix4x4 expectedChild = Local(child.Transform) * expectedParent;
+            Assert.Equal(expectedParent, parent.Transform.LocalToWorld);
+            Assert.Equal(expectedChild, child.Transform.LocalToWorld);
+            Assert.Equal(new Vector3(expectedChild.M41, expectedChild.M42, expectedChild.M43), child.Transform.Position);
+        }
+    }
+
+    private static Matrix4x4 Local(Transform t)
+        => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+}
