@@ -28,6 +28,25 @@ public sealed class TransformTests
             Assert.Equal(expectedChild, child.Transform.LocalToWorld);
             Assert.Equal(new Vector3(expectedChild.M41, expectedChild.M42, expectedChild.M43), child.Transform.Position);
         }
+
+        // The same pose set again, then a change in one component only: the child always follows.
+        Transform p = parent.Transform, c = child.Transform;
+        Vector3 at = p.LocalPosition;
+        Quaternion q = p.LocalRotation;
+        Matrix4x4 Expected(Vector3 position, Quaternion rotation)
+            => Local(c) * (Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+        foreach (Vector3 step in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        {
+            at += step;
+            p.LocalPosition = at;
+            p.LocalRotation = q;
+            Assert.Equal(Expected(at, Quaternion.Normalize(q)), c.LocalToWorld);
+        }
+        foreach (Quaternion turned in new[] { new Quaternion(q.X, q.Y, q.Z, -q.W), new Quaternion(-q.X, q.Y, q.Z, -q.W) })
+        {
+            p.LocalRotation = turned;
+            Assert.Equal(Expected(at, Quaternion.Normalize(turned)), c.LocalToWorld);
+        }
     }
 
     private static Matrix4x4 Local(Transform t)
