@@ -16,6 +16,9 @@ public sealed class Transform
 
     // PERF: world pose is recomputed lazily; a move marks the subtree dirty once, reads are cheap after.
     private bool _worldDirty = true;
+    // How many direct children hold clean world poses. PERF: a moved troop whose parts nobody read since its last
+    // move has only dirty children, and marking it need not visit its two dozen parts again.
+    private int _cleanChildren;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -229,6 +232,8 @@ public sealed class Transform
         Vector3 wp = Position;
         Quaternion wr = Rotation;
         Vector3 ws = LossyScale;
+        // Dirty before it leaves, so neither parent counts it among its clean children.
+        MarkDirty();
         Scene? oldScene = Entity.Scene;
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(Entity);
@@ -259,6 +264,8 @@ public sealed class Transform
         // Invariant: a dirty transform has only dirty descendants, so the walk can stop here.
         if (_worldDirty) return;
         _worldDirty = true;
+        if (_parent != null) _parent._cleanChildren--;
+        if (_cleanChildren == 0) return;
         List<Transform> children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -300,5 +307,6 @@ public sealed class Transform
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         _worldDirty = false;
+        if (_parent != null) _parent._cleanChildren++;
     }
 }

@@ -49,6 +49,38 @@ public sealed class TransformTests
         }
     }
 
+    [Fact]
+    public void WorldPosesFollowEveryMoveTurnAndReparentingInATree()
+    {
+        // Reads between changes leave some parts clean and others dirty; every read must match the chain's product.
+        var host = new HeadlessHost();
+        Scene scene = host.CreateScene("Tree");
+        var random = new Random(3);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+            nodes.Add(scene.CreateEntity($"N{i}", i == 0 || random.Next(4) == 0 ? null : nodes[random.Next(i)]).Transform);
+        for (int step = 0; step < 4000; step++)
+        {
+            Transform t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(5))
+            {
+                case 0: t.LocalPosition += new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(-2, 3)); break;
+                case 1: t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(8) * 0.5f); break;
+                case 2:
+                    Transform p = nodes[random.Next(nodes.Count)];
+                    if (p != t && !p.IsChildOf(t)) t.SetParent(random.Next(5) == 0 ? null : p, random.Next(2) == 0);
+                    break;
+                default:
+                    Transform read = nodes[random.Next(nodes.Count)];
+                    Assert.Equal(Chain(read), read.LocalToWorld);
+                    break;
+            }
+        }
+        foreach (Transform t in nodes) Assert.Equal(Chain(t), t.LocalToWorld);
+    }
+
+    private static Matrix4x4 Chain(Transform t) => t.Parent == null ? Local(t) : Local(t) * Chain(t.Parent);
+
     private static Matrix4x4 Local(Transform t)
         => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
 }
