@@ -15,6 +15,7 @@ public sealed class Arrow : Projectile
     [NotCloned] public float speed = 1f;
     [NotCloned] public Vector3 rotateDir;
     [NotCloned] public Transform? thisParent;
+    [NotCloned] private Quaternion _stepTurn = Quaternion.Identity;
 
     public void InitStats(float damage, float speed, float force)
     {
@@ -32,6 +33,7 @@ public sealed class Arrow : Projectile
     public void Begin()
     {
         rotateDir = RightAxisOf(Transform.Forward);
+        _stepTurn = StepTurn(rotateDir, rotateSpeed);
         Launch();
     }
 
@@ -45,8 +47,7 @@ public sealed class Arrow : Projectile
             return;
         }
         Quaternion r = Transform.Rotation;
-        float a = rotateSpeed * STEP_FACTOR;
-        MoveTo(p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR), Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r));
+        MoveTo(p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR), Quaternion.Normalize(_stepTurn * r));
     }
 
     protected override void Touch(Collider other)

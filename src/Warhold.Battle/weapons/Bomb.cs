@@ -55,7 +55,7 @@ public sealed class Bomb : Projectile
             return;
         }
         float dt = Time.FixedDeltaTime;
-        velocity += (Runtime.GetSystem<PhysicsWorld>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * dt;
+        velocity += (World?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * dt;
         MoveTo(p + velocity * dt, Transform.Rotation);
     }
 
@@ -81,7 +81,7 @@ public sealed class Bomb : Projectile
         int mask = isPlayer ? BodyMask(ref bot2Layer, TroopLayers.BOT2) : BodyMask(ref bot1Layer, TroopLayers.BOT);
         Vector3 at = Transform.Position;
         int n = Overlap(at, explosionRadius, explosionColliders, mask);
-        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = Controller;
         for (int i = 0; i < n; i++)
         {
             Collider c = explosionColliders[i];

@@ -32,6 +32,8 @@ public sealed class Bullet : Projectile
     [NotCloned] public Vector3 rotateDir;
     [NotCloned] public Transform? thisParent;
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
+    // PERF: the nose drops by the same turn every step of a flight, so it is made once at launch.
+    [NotCloned] private Quaternion _stepTurn = Quaternion.Identity;
 
     protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
@@ -56,6 +58,7 @@ public sealed class Bullet : Projectile
     public void Begin()
     {
         rotateDir = RightAxisOf(Transform.Forward);
+        _stepTurn = StepTurn(rotateDir, rotateSpeed);
         Launch();
     }
 
@@ -70,11 +73,7 @@ public sealed class Bullet : Projectile
         }
         Quaternion r = Transform.Rotation;
         Vector3 next = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
-        if (rotateSpeed > 0f)
-        {
-            float a = rotateSpeed * STEP_FACTOR;
-            r = Quaternion.Normalize(Rotation.Euler(rotateDir.X * a, rotateDir.Y * a, rotateDir.Z * a) * r);
-        }
+        if (rotateSpeed > 0f) r = Quaternion.Normalize(_stepTurn * r);
         MoveTo(next, r);
     }
 
@@ -107,7 +106,7 @@ public sealed class Bullet : Projectile
         int mask = isPlayer ? BodyMask(ref bot2Layer, TroopLayers.BOT2) : BodyMask(ref bot1Layer, TroopLayers.BOT);
         Vector3 at = Transform.Position;
         int n = Overlap(at, explosionRadius, explosionColliders, mask);
-        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
+        IBattleController? gc = Controller;
         for (int i = 0; i < n; i++)
         {
             Collider c = explosionColliders[i];

@@ -44,6 +44,11 @@ public abstract class Projectile : Component
     [NotCloned] private List<Collider> _touching = new(), _touchingBefore = new();
     [NotCloned] private int _hitMask;
 
+    // PERF: the world a flight sweeps and the battle whose troops it hits are its own runtime's for as long as it
+    // lives, so they are found once, not by a system walk and a per-thread look-up on every step.
+    [NotCloned] private PhysicsWorld? _world;
+    [NotCloned] private BattleShared? _battle;
+
     /// <summary>Most colliders one step's sweep reports; the nearest are kept.</summary>
     public const int MAX_TOUCHES = 16;
 
@@ -133,9 +138,17 @@ public abstract class Projectile : Component
         mesh_go?.SetActive(true);
         EnableCollider(true);
         stoped = false;
-        PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
-        _hitMask = world == null ? 0 : world.Layers.GetCollisionMask(Math.Clamp(Entity.Layer, 0, PhysicsLayers.Count - 1)).Value;
+        Runtime runtime = Runtime;
+        _world ??= runtime.GetSystem<PhysicsWorld>();
+        _battle ??= BattleShared.Of(runtime);
+        _hitMask = _world == null ? 0 : _world.Layers.GetCollisionMask(Math.Clamp(Entity.Layer, 0, PhysicsLayers.Count - 1)).Value;
     }
+
+    /// <summary>The physics world of this projectile's battle (found once).</summary>
+    protected PhysicsWorld? World => _world ??= Runtime.GetSystem<PhysicsWorld>();
+
+    /// <summary>The battle controller of this projectile's own battle, read from its shared services each time.</summary>
+    protected IBattleController? Controller => (_battle ??= BattleShared.Of(Runtime)).gameController;
 
     /// <summary>
     /// Moves the projectile to its pose after this step and hands what the swept sphere newly met to
@@ -147,7 +160,7 @@ public abstract class Projectile : Component
         Vector3 from = Transform.Position;
         Transform.SetPositionAndRotation(position, rotation);
         if (!Touches || _hitMask == 0) return;
-        PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
+        PhysicsWorld? world = World;
         if (world == null) return;
         int n = world.SweepSphereNonAlloc(from, position, radius, _hits, _hitMask, QueryTriggerInteraction.Collide);
         (_touching, _touchingBefore) = (_touchingBefore, _touching);
@@ -172,7 +185,7 @@ public abstract class Projectile : Component
     /// <summary>The troop that owns a touched body, when it is alive and not on this projectile's side.</summary>
     protected BotMovement? EnemyOf(Collider other)
     {
-        BotMovement? bot = AllReferencesManager.GAME_CONTROLLER?.GetBotMovement(other.Entity.Name);
+        BotMovement? bot = Controller?.GetBotMovement(other.Entity.Name);
         if (bot == null || bot.isDead || bot.isPlayer == isPlayer) return null;
         return bot;
     }
@@ -184,6 +197,13 @@ public abstract class Projectile : Component
         return r.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(r);
     }
 
+    /// <summary>The turn a flight's nose makes each step about <paramref name="axis"/> at <paramref name="turnSpeed"/>.</summary>
+    protected static Quaternion StepTurn(Vector3 axis, float turnSpeed)
+    {
+        float a = turnSpeed * STEP_FACTOR;
+        return Rotation.Euler(axis.X * a, axis.Y * a, axis.Z * a);
+    }
+
     /// <summary>The collider buffer of a splash: at most <paramref name="penetration"/> entries, made once.</summary>
     protected static Collider[] SplashBuffer(Collider[] buffer, int penetration)
         => buffer.Length == Math.Max(0, penetration) ? buffer : new Collider[Math.Max(0, penetration)];
@@ -191,8 +211,7 @@ public abstract class Projectile : Component
     protected int Overlap(Vector3 at, float radius, Collider[] buffer, int layerMask)
     {
         if (buffer.Length == 0) return 0;
-        PhysicsWorld? world = Runtime.GetSystem<PhysicsWorld>();
-        return world?.OverlapSphereNonAlloc(at, radius, buffer, layerMask) ?? 0;
+        return World?.OverlapSphereNonAlloc(at, radius, buffer, layerMask) ?? 0;
     }
 
     protected int BodyMask(ref int mask, string layerName)

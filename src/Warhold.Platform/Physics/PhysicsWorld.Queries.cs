@@ -108,12 +108,10 @@ public sealed partial class PhysicsWorld
         radius = MathF.Max(radius, 0f);
         Vector3 d = to - from;
         float len = d.Length();
-        WorldShape query = len < 1e-6f
-            ? WorldShape.Sphere(to, radius)
-            : new WorldShape(ShapeKind.Capsule, (from + to) * 0.5f, UpTo(d / len), new Vector3(radius, len * 0.5f, 0f));
         var r = new Vector3(radius);
         var box = new JBoundingBox((Vector3.Min(from, to) - r).ToJ(), (Vector3.Max(from, to) + r).ToJ());
-        Gather(box, query, layerMask, HitsTriggers(triggers));
+        if (_grid.Valid) GatherSwept(box, from, to, d, len, radius, layerMask, HitsTriggers(triggers));
+        else Gather(box, SweptShape(from, to, d, len, radius), layerMask, HitsTriggers(triggers));
         _sweepOrder.Clear();
         for (int i = 0; i < _overlapScratch.Count; i++)
         {
@@ -127,6 +125,66 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++) results[i] = _sweepOrder[i].Collider;
         _sweepOrder.Clear();
         return n;
+    }
+
+    private static WorldShape SweptShape(Vector3 from, Vector3 to, Vector3 d, float len, float radius)
+        => len < 1e-6f
+            ? WorldShape.Sphere(to, radius)
+            : new WorldShape(ShapeKind.Capsule, (from + to) * 0.5f, UpTo(d / len), new Vector3(radius, len * 0.5f, 0f));
+
+    /// <summary>
+    /// The grid's shapes the swept sphere touches. PERF: most steps of a flight pass nothing, and most shapes in
+    /// the cells it crosses lie off its line, so the segment is first tried against each shape's box grown by the
+    /// radius (a bound the exact answer never leaves), and the swept shape is only made for a shape that passes.
+    /// The order of the result is set by the caller, so the registration sort of the other queries is skipped.
+    /// </summary>
+    private void GatherSwept(in JBoundingBox box, Vector3 from, Vector3 to, Vector3 d, float len, float radius, int mask, bool withTriggers)
+    {
+        _overlapScratch.Clear();
+        _grid.Collect(box, _gridHits);
+        // The bound is padded a little so a touch at its very edge, which rounding may put either side, still
+        // reaches the exact test.
+        var pad = new Vector3(radius + BoundPad);
+        bool made = false;
+        WorldShape query = default;
+        for (int i = 0; i < _gridHits.Count; i++)
+        {
+            int j = _gridHits[i];
+            ColliderShape s = _grid.Shape(j);
+            if (!Accepts(s, mask, withTriggers)) continue;
+            ref readonly JBoundingBox b = ref _grid.Box(j);
+            if (!SegmentTouchesBox(from, d, b.Min.ToV() - pad, b.Max.ToV() + pad)) continue;
+            if (!made)
+            {
+                query = SweptShape(from, to, d, len, radius);
+                made = true;
+            }
+            if (ShapeOverlap.Test(query, _grid.Pose(j))) _overlapScratch.Add(s.Owner);
+        }
+        _gridHits.Clear();
+    }
+
+    private const float BoundPad = 1e-3f;
+
+    /// <summary>Whether the segment from + t·d (t from 0 to 1) meets the box.</summary>
+    private static bool SegmentTouchesBox(Vector3 from, Vector3 d, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], v = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(v) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / v, b = (hi - o) / v;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     private readonly record struct SweepEntry(float T, int Seq, Collider Collider);
