@@ -61,6 +61,19 @@ public sealed class BattleShared
         }
     }
 
+    /// <summary>
+    /// The services of the battle <paramref name="component"/> lives in, remembered in <paramref name="cache"/>
+    /// (a field of the component, never cloned): a component runs only while its own battle is stepped, so this
+    /// is what the shared names would read, found once instead of per call. A component out of any scene reads
+    /// the battle being stepped.
+    /// </summary>
+    public static BattleShared? Of(Component component, ref BattleShared? cache)
+    {
+        if (cache != null) return cache;
+        if (component.IsDestroyed || !component.IsAttached || component.Entity.Scene == null) return Stepping;
+        return cache = Of(component.Runtime);
+    }
+
     /// <summary>The services of <paramref name="runtime"/>'s battle, created empty on first use.</summary>
     public static BattleShared Of(Runtime runtime)
     {

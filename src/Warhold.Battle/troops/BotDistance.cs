@@ -29,10 +29,12 @@ public sealed class BotDistance
     }
 
     /// <summary>Refreshes <see cref="distance"/> from the current positions.</summary>
-    public void CalculateDistance()
+    public void CalculateDistance() => CalculateDistance(AllReferencesManager.GAME_CONTROLLER);
+
+    /// <summary>Refreshes <see cref="distance"/> with the controller of the battle the pair is in.</summary>
+    public void CalculateDistance(IBattleController? gc)
     {
         BotMovement? m = enemy?.referencesManager?.botMovement;
-        IBattleController? gc = AllReferencesManager.GAME_CONTROLLER;
         if (enemy == null || m == null || m.isDead || gc == null)
         {
             distance = UNREACHABLE;

@@ -93,7 +93,13 @@ public sealed class BotMovement : Component
 
     public void Begin() => referencesManager?.InitializeWeapons();
 
-    public bool CanPlay() => AllReferencesManager.GAME_CONTROLLER is { canPlay: true } && !isDead;
+    // PERF: a troop asks its battle's controller several times a step; its battle's services are found once.
+    [NotCloned] private BattleShared? _battle;
+
+    /// <summary>The controller of this troop's own battle.</summary>
+    public IBattleController? Controller => BattleShared.Of(this, ref _battle)?.gameController;
+
+    public bool CanPlay() => Controller is { canPlay: true } && !isDead;
 
     public void Attacked() => lastTime_Attack = Time.GameTime;
 
@@ -146,7 +152,7 @@ public sealed class BotMovement : Component
             BotDistance? record = thisBotInfo?.closestEnemy;
             if (record != null)
             {
-                record.CalculateDistance();
+                record.CalculateDistance(Controller);
                 distanceFromTarget = record.distance;
             }
             if (distanceFromTarget <= GetHitDistance())

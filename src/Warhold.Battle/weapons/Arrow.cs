@@ -16,6 +16,7 @@ public sealed class Arrow : Projectile
     [NotCloned] public Vector3 rotateDir;
     [NotCloned] public Transform? thisParent;
     [NotCloned] private Quaternion _stepTurn = Quaternion.Identity;
+    [NotCloned] private float _stepTurnSpeed = float.NaN;
 
     public void InitStats(float damage, float speed, float force)
     {
@@ -33,7 +34,7 @@ public sealed class Arrow : Projectile
     public void Begin()
     {
         rotateDir = RightAxisOf(Transform.Forward);
-        _stepTurn = StepTurn(rotateDir, rotateSpeed);
+        _stepTurnSpeed = float.NaN;
         Launch();
     }
 
@@ -47,7 +48,7 @@ public sealed class Arrow : Projectile
             return;
         }
         Quaternion r = Transform.Rotation;
-        MoveTo(p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR), Quaternion.Normalize(_stepTurn * r));
+        MoveTo(p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR), Quaternion.Normalize(StepTurn() * r));
     }
 
     protected override void Touch(Collider other)
@@ -68,5 +69,16 @@ public sealed class Arrow : Projectile
         {
             Stop();
         }
+    }
+
+    /// <summary>This flight's turn per step, made again only when the turning speed is changed mid-flight.</summary>
+    private Quaternion StepTurn()
+    {
+        if (_stepTurnSpeed != rotateSpeed)
+        {
+            _stepTurn = StepTurn(rotateDir, rotateSpeed);
+            _stepTurnSpeed = rotateSpeed;
+        }
+        return _stepTurn;
     }
 }

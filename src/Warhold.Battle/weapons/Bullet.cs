@@ -34,6 +34,7 @@ public sealed class Bullet : Projectile
     [NotCloned] public Collider[] explosionColliders = Array.Empty<Collider>();
     // PERF: the nose drops by the same turn every step of a flight, so it is made once at launch.
     [NotCloned] private Quaternion _stepTurn = Quaternion.Identity;
+    [NotCloned] private float _stepTurnSpeed = float.NaN;
 
     protected override void PrepareBuffers() => explosionColliders = SplashBuffer(explosionColliders, penetration);
 
@@ -58,7 +59,7 @@ public sealed class Bullet : Projectile
     public void Begin()
     {
         rotateDir = RightAxisOf(Transform.Forward);
-        _stepTurn = StepTurn(rotateDir, rotateSpeed);
+        _stepTurnSpeed = float.NaN;
         Launch();
     }
 
@@ -73,7 +74,7 @@ public sealed class Bullet : Projectile
         }
         Quaternion r = Transform.Rotation;
         Vector3 next = p + Vector3.Transform(Rotation.Forward, r) * (speed * STEP_FACTOR);
-        if (rotateSpeed > 0f) r = Quaternion.Normalize(_stepTurn * r);
+        if (rotateSpeed > 0f) r = Quaternion.Normalize(StepTurn() * r);
         MoveTo(next, r);
     }
 
@@ -124,5 +125,16 @@ public sealed class Bullet : Projectile
             AllReferencesManager.PARTICLES_MANAGER?.GetComponent<Particles_Manager>()?.PlayParticleType(particleType, Transform);
         if (disableAfterTime > 0f) PrepareStop();
         else Stop();
+    }
+
+    /// <summary>This flight's turn per step, made again only when the turning speed is changed mid-flight.</summary>
+    private Quaternion StepTurn()
+    {
+        if (_stepTurnSpeed != rotateSpeed)
+        {
+            _stepTurn = StepTurn(rotateDir, rotateSpeed);
+            _stepTurnSpeed = rotateSpeed;
+        }
+        return _stepTurn;
     }
 }

@@ -140,7 +140,6 @@ public abstract class Projectile : Component
         stoped = false;
         Runtime runtime = Runtime;
         _world ??= runtime.GetSystem<PhysicsWorld>();
-        _battle ??= BattleShared.Of(runtime);
         _hitMask = _world == null ? 0 : _world.Layers.GetCollisionMask(Math.Clamp(Entity.Layer, 0, PhysicsLayers.Count - 1)).Value;
     }
 
@@ -148,7 +147,7 @@ public abstract class Projectile : Component
     protected PhysicsWorld? World => _world ??= Runtime.GetSystem<PhysicsWorld>();
 
     /// <summary>The battle controller of this projectile's own battle, read from its shared services each time.</summary>
-    protected IBattleController? Controller => (_battle ??= BattleShared.Of(Runtime)).gameController;
+    protected IBattleController? Controller => BattleShared.Of(this, ref _battle)?.gameController;
 
     /// <summary>
     /// Moves the projectile to its pose after this step and hands what the swept sphere newly met to
