@@ -117,6 +117,36 @@ public sealed class VerifiedResultTests
     }
 
     [Fact]
+    public async Task AMissingReportIsWaitedForOnlyAGraceAndALateOneIsStillCompared()
+    {
+        // The report wait is five minutes: only the grace can answer within the test's wait.
+        await using var server = await TestServer.StartAsync(s => s with
+        {
+            StartingTrophies = 1000,
+            CountdownTick = TimeSpan.FromSeconds(5),
+            ReportGrace = TimeSpan.FromSeconds(1),
+            ReportTimeout = TimeSpan.FromMinutes(5),
+        });
+        var played = await PlayAsync(server, "alice", "bobby");
+        using var blue = played.blue;
+        using var red = played.red;
+        int sign = played.clientResult == BattleResult.Win ? 1 : -1;
+        blue.Room(Battles.Report(played.clientResult));
+        Assert.Equal(30 * sign, (await blue.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
+        Assert.Equal(-30 * sign, (await red.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
+        var decided = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
+        Assert.Equal(((int?)played.clientResult, (int?)null, false), (decided.BlueReport, decided.RedReport, decided.Mismatch));
+
+        // Red's report comes after the decision and claims red's side won when it did not: kept, marked, and the result stands.
+        red.Room(Battles.Report(played.clientResult));
+        Assert.True(await TestServer.Until(() => server.Server.Repository.FindOutcomeAsync(played.stored.Id).Result!.RedReport is not null));
+        var late = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
+        Assert.Equal(((int?)played.clientResult, true, decided.DecidedResult), (late.RedReport, late.Mismatch, late.DecidedResult));
+        Assert.Contains(server.Log, l => l.Contains("a late report from red"));
+        Assert.Equal(1000 - 30 * sign, (await server.Server.Repository.FindAccountAsync("bobby"))!.Trophies);
+    }
+
+    [Fact]
     public async Task ABattleInPlayWhenTheServerStopsIsDecidedByItsOwnBattle()
     {
         string dir = Directory.CreateTempSubdirectory("warhold-server-test-").FullName;
