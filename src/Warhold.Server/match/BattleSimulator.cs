@@ -2,8 +2,10 @@ using System.Threading.Channels;
 using Warhold.Catalogue;
 using Warhold.Harness;
 using Warhold.Kinds;
+using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
+using Warhold.Troops;
 
 namespace Warhold.Server.Match;
 
@@ -39,14 +41,25 @@ public sealed class BattleSimulator : IAsyncDisposable
         return done.Task;
     }
 
-    /// <summary>Runs one battle on the calling thread.</summary>
+    /// <summary>
+    /// Runs one battle on the calling thread. The thread forgets the battle afterwards: pool threads run many, and
+    /// each one holding on to the last battle it stepped kept a whole world alive per thread.
+    /// </summary>
     public BattleResult Fight(BattleSetup setup)
     {
-        var world = BattleWorld.Create(setup, _catalogue, _traits);
-        world.Begin();
-        BattleResult result = world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
-        _log?.Invoke($"battle fought: seed {setup.seed}, {result}, battle hash {world.Hash():x16}");
-        return result;
+        try
+        {
+            var world = BattleWorld.Create(setup, _catalogue, _traits);
+            world.Begin();
+            BattleResult result = world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
+            _log?.Invoke($"battle fought: seed {setup.seed}, {result}, battle hash {world.Hash():x16}");
+            return result;
+        }
+        finally
+        {
+            BattleShared.ForgetStepping();
+            Runtime.ForgetCurrent();
+        }
     }
 
     private async Task WorkAsync()
