@@ -61,8 +61,6 @@ swarm() {
 }
 swarm "$port_a" a 1 &
 swarm_a=$!
-# A swarm names its players by the clock's milliseconds: two started together could share names (and clash on passwords).
-sleep 1.5
 swarm "$port_b" b 2 &
 swarm_b=$!
 sleep "$kill_after"
