@@ -37,6 +37,9 @@ public sealed class ResultService
         /// <summary>The reports the decision was made on; one that comes after is a late report.</summary>
         public int? BlueUsed, RedUsed;
         public int BlueLate, RedLate;
+        /// <summary>Seats not told their trophies at the decision: each is told when its own report comes.</summary>
+        public bool BlueUntold, RedUntold;
+        public int BlueChange, RedChange;
         /// <summary>Whether the decision was stored (false: it could not be, or another server's was first).</summary>
         public readonly TaskCompletionSource<bool> Stored = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -109,9 +112,10 @@ public sealed class ResultService
 
     /// <summary>
     /// Decides once the server's battle is in and no report may still come; with one report in and the other
-    /// missing, after the grace; <paramref name="force"/> decides with whatever came.
+    /// missing, after the grace; <paramref name="force"/> decides with whatever came. A client is told its trophies
+    /// after its own report, as it expects: after the grace, a seat still watching the battle is told when it reports.
     /// </summary>
-    private void TryDecide(MatchRoom room, Pending pending, bool force)
+    private void TryDecide(MatchRoom room, Pending pending, bool force, bool afterGrace = false)
     {
         if (pending.Simulated is null || Volatile.Read(ref pending.Decided) != 0) return;
         var (blue, red, waiting) = room.Reports();
@@ -121,17 +125,18 @@ public sealed class ResultService
             {
                 long first = Interlocked.Read(ref pending.FirstReportAt);
                 var left = _reportGrace - TimeSpan.FromMilliseconds(first == 0 ? 0 : Environment.TickCount64 - first);
-                _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => TryDecide(room, pending, force: true), TaskScheduler.Default);
+                _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => TryDecide(room, pending, force: true, afterGrace: true), TaskScheduler.Default);
             }
             return;
         }
         if (Interlocked.Exchange(ref pending.Decided, 1) != 0) return;
         pending.BlueUsed = blue;
         pending.RedUsed = red;
-        _ = Task.Run(() => DecideAsync(room, pending, blue, red));
+        bool answerAll = !afterGrace || _stopping;
+        _ = Task.Run(() => DecideAsync(room, pending, blue, red, answerAll));
     }
 
-    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport)
+    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport, bool answerAll)
     {
         bool stored = false;
         try
@@ -144,8 +149,12 @@ public sealed class ResultService
             {
                 stored = true;
                 Interlocked.Increment(ref _finished);
-                room.Blue.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.BlueChange));
-                room.Red.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.RedChange));
+                pending.BlueChange = outcome.BlueChange;
+                pending.RedChange = outcome.RedChange;
+                pending.BlueUntold = !answerAll && blueReport is null;
+                pending.RedUntold = !answerAll && redReport is null;
+                if (!pending.BlueUntold) Answer(room.Blue, outcome.BlueChange);
+                if (!pending.RedUntold) Answer(room.Red, outcome.RedChange);
             }
         }
         catch (Exception e)
@@ -182,8 +191,11 @@ public sealed class ResultService
             {
                 _log($"{room}: a late report could not be stored ({e.Message})");
             }
+            if (isBlue ? pending.BlueUntold : pending.RedUntold) Answer(isBlue ? room.Blue : room.Red, isBlue ? pending.BlueChange : pending.RedChange);
         }
     }
+
+    private static void Answer(Seat seat, int change) => seat.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, change));
 
     /// <summary>Whether a side's report (from its own side) disagrees with the server's battle (from blue's).</summary>
     public static bool Disagrees(bool blue, int report, BattleResult simulated) => report != (int)(blue ? simulated : TrophyRules.Flip(simulated));

@@ -3,6 +3,7 @@ using Warhold.Server.Storage;
 using Warhold.Server.Tests.Support;
 using Warhold.Setup;
 using Warhold.Shared;
+using Warhold.TestSupport;
 using Warhold.Wire;
 
 namespace Warhold.Server.Tests.Match;
@@ -133,12 +134,15 @@ public sealed class VerifiedResultTests
         int sign = played.clientResult == BattleResult.Win ? 1 : -1;
         blue.Room(Battles.Report(played.clientResult));
         Assert.Equal(30 * sign, (await blue.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
-        Assert.Equal(-30 * sign, (await red.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
         var decided = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
         Assert.Equal(((int?)played.clientResult, (int?)null, false), (decided.BlueReport, decided.RedReport, decided.Mismatch));
+        // Red is still watching its battle: it is told its trophies after its own report, as a client expects.
+        Assert.False(await ClientPump.UntilAsync(red.Client, () => red.Responses(DataTypes.SERVER_ELO_RESULT).Any(), TimeSpan.FromSeconds(1)),
+            "red was told its trophies before it reported");
 
         // Red's report comes after the decision and claims red's side won when it did not: kept, marked, and the result stands.
         red.Room(Battles.Report(played.clientResult));
+        Assert.Equal(-30 * sign, (await red.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
         Assert.True(await TestServer.Until(() => server.Server.Repository.FindOutcomeAsync(played.stored.Id).Result!.RedReport is not null));
         var late = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
         Assert.Equal(((int?)played.clientResult, true, decided.DecidedResult), (late.RedReport, late.Mismatch, late.DecidedResult));
