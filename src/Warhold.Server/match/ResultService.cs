@@ -40,6 +40,8 @@ public sealed class ResultService
         /// <summary>Seats not told their trophies at the decision: each is told when its own report comes.</summary>
         public bool BlueUntold, RedUntold;
         public int BlueChange, RedChange;
+        /// <summary>Ends the wait for reports once decided, so the timer does not hold the match for minutes.</summary>
+        public readonly CancellationTokenSource Waiting = new();
         /// <summary>Whether the decision was stored (false: it could not be, or another server's was first).</summary>
         public readonly TaskCompletionSource<bool> Stored = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -98,7 +100,10 @@ public sealed class ResultService
         TryDecide(room, pending, force: _stopping);
         if (!_stopping)
         {
-            _ = Task.Delay(_reportTimeout).ContinueWith(_ => TryDecide(room, pending, force: true), TaskScheduler.Default);
+            _ = Task.Delay(_reportTimeout, pending.Waiting.Token).ContinueWith(t =>
+            {
+                if (!t.IsCanceled) TryDecide(room, pending, force: true);
+            }, TaskScheduler.Default);
         }
     }
 
@@ -165,6 +170,7 @@ public sealed class ResultService
         {
             _pending.TryRemove(room, out _);
             pending.Stored.TrySetResult(stored);
+            pending.Waiting.Cancel();
         }
         // A report may have come while the decision was being made.
         if (stored) await KeepLateReportsAsync(room, pending);
