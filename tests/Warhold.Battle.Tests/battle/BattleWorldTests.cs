@@ -1,5 +1,6 @@
 using Warhold.Harness;
 using Warhold.Setup;
+using Warhold.Troops;
 
 namespace Warhold.Battle.Tests.Battle;
 
@@ -65,6 +66,21 @@ public sealed class BattleWorldTests
                 if (!w.Done) w.Advance();
         Assert.Equal(alone, worlds.Select(w => w.Finish()).ToArray());
         Assert.Equal(alone.Length, alone.Select(r => r.hash).Distinct().Count());
+    }
+
+    [Fact]
+    public void ATroopReachesItsOwnBattlesControllerWhicheverBattleWasSteppedLast()
+    {
+        BattleWorld a = BattleWorld.Create(Setups[0]), b = BattleWorld.Create(Setups[1]);
+        a.Begin();
+        b.Begin();
+        b.Step(2);
+        BotMovement troop = a.Troops.First().referencesManager!.botMovement!;
+        Assert.Same(b.Controller, AllReferencesManager.GAME_CONTROLLER);
+        Assert.Same(a.Controller, troop.Controller);
+        a.Step(2);
+        b.Step(2);
+        Assert.Same(a.Controller, troop.Controller);
     }
 
     [Fact]
