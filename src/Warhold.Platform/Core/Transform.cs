@@ -22,6 +22,10 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // PERF: the inverse of the world matrix, made when first asked after each change: children placed by world
+    // position under a parent that stays put (a pool's projectiles every step) no longer invert it each time.
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _worldToLocalMade = true;
 
     internal Transform(Entity entity) => Entity = entity;
 
@@ -101,7 +105,7 @@ public sealed class Transform
         get { UpdateWorld(); return _worldPosition; }
         set
         {
-            LocalPosition = _parent == null ? value : Vector3.Transform(value, InverseOf(_parent.LocalToWorld));
+            LocalPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
         }
     }
 
@@ -141,7 +145,22 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseOf(LocalToWorld));
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (identity where it has none).</summary>
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            UpdateWorld();
+            if (!_worldToLocalMade)
+            {
+                _worldToLocal = InverseOf(_localToWorld);
+                _worldToLocalMade = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -307,6 +326,7 @@ public sealed class Transform
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         _worldDirty = false;
+        _worldToLocalMade = false;
         if (_parent != null) _parent._cleanChildren++;
     }
 }
