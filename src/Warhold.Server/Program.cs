@@ -1,8 +1,4 @@
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
-using Orleans.Hosting;
-using Warhold.Server.Cluster;
 using Warhold.Server.Hosting;
 
 if (args.Contains("--help") || args.Contains("-h"))
@@ -18,24 +14,10 @@ if (!CommandLine.TryParse(args, out var settings, out bool stats, out bool json,
 }
 if (stats) return await StatsCommand.RunAsync(settings, json);
 
-var builder = Host.CreateApplicationBuilder();
-builder.Logging.ClearProviders();
-builder.Logging.AddSimpleConsole(o =>
-{
-    o.SingleLine = true;
-    o.TimestampFormat = "HH:mm:ss ";
-});
-// The silo's own chatter stays out of the server's log unless something is wrong.
-builder.Logging.AddFilter("Orleans", LogLevel.Warning);
-builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-// The silo first: the game server is registered after it, so it starts once the silo runs and stops before it.
-builder.UseOrleans(silo => SiloSetup.Configure(silo, settings.Cluster, settings.SiloPort));
-builder.Services.AddSingleton(settings);
-builder.Services.AddHostedService<ServerHostedService>();
-builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.ShutdownGrace + TimeSpan.FromSeconds(10));
 try
 {
-    await builder.Build().RunAsync();
+    using var host = ServerHost.Build(settings);
+    await host.RunAsync();
     return 0;
 }
 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or NotSupportedException

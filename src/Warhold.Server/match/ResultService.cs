@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
+using Warhold.Server.Grains.Services;
 using Warhold.Server.Storage;
 using Warhold.Setup;
 using Warhold.Shared;
-using Warhold.Wire;
 
 namespace Warhold.Server.Match;
 
@@ -12,14 +12,14 @@ namespace Warhold.Server.Match;
 /// (a disagreement is recorded, never trusted), except that a client's own defeat is always accepted: a surrender
 /// concedes. The outcome and both trophy changes are stored in one transaction before anyone is told.
 /// </summary>
-public sealed class ResultService
+public sealed class ResultService : IBattleReferee
 {
     private readonly IGameRepository _repository;
     private readonly BattleSimulator _simulator;
     private readonly TimeSpan _reportTimeout;
     private readonly Action<string> _log;
     private readonly string _owner;
-    private readonly ConcurrentDictionary<MatchRoom, Pending> _pending = new();
+    private readonly ConcurrentDictionary<IBattleRoom, Pending> _pending = new();
     private volatile bool _stopping;
 
     private sealed class Pending
@@ -49,25 +49,25 @@ public sealed class ResultService
     /// <summary>Matches whose battle began and that have no stored outcome yet.</summary>
     public int InPlay => _pending.Count;
 
-    /// <summary>The room's battle has begun (called under the room's lock: the armies are frozen and read here).</summary>
-    public void BattleBegins(MatchRoom room)
+    /// <summary>The room's battle has begun: its sides are frozen and read here.</summary>
+    public void BattleBegins(IBattleRoom room)
     {
         var start = new MatchStart(room.Blue.AccountId, room.Red.IsBot ? null : room.Red.AccountId, room.Blue.Trophies,
             room.Red.IsBot ? room.Blue.Trophies : room.Red.Trophies, room.Blue.Games, room.Red.Games, room.IsBot, room.Seed, room.Environment,
-            room.Blue.Army.Format(), room.Red.Army.Format(), _owner);
+            room.Blue.Army, room.Red.Army, _owner);
         room.ReportArrived += r => TryDecide(r, force: false);
         var pending = new Pending { Start = start, Run = Task.CompletedTask };
         _pending[room] = pending;
         pending.Run = Task.Run(() => RunAsync(room, pending));
     }
 
-    private async Task RunAsync(MatchRoom room, Pending pending)
+    private async Task RunAsync(IBattleRoom room, Pending pending)
     {
         try
         {
             pending.MatchId = await _repository.StartMatchAsync(pending.Start);
-            foreach (var seat in room.Humans.Where(s => s.Army.Count > 0))
-                await _repository.RecordArmyAsync(seat.AccountId, seat.Trophies, seat.Army.Format());
+            foreach (var side in new[] { room.Blue, room.Red }.Where(s => !s.IsBot && s.Army.Length > 0))
+                await _repository.RecordArmyAsync(side.AccountId, side.Trophies, side.Army);
             pending.Simulated = await _simulator.SimulateAsync(Setup(pending.Start));
         }
         catch (Exception e)
@@ -84,7 +84,7 @@ public sealed class ResultService
         }
     }
 
-    private void TryDecide(MatchRoom room, bool force)
+    private void TryDecide(IBattleRoom room, bool force)
     {
         if (!_pending.TryGetValue(room, out var pending) || pending.Simulated is null) return;
         var (blue, red, waiting) = room.Reports();
@@ -93,7 +93,7 @@ public sealed class ResultService
         _ = Task.Run(() => DecideAsync(room, pending, blue, red));
     }
 
-    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport)
+    private async Task DecideAsync(IBattleRoom room, Pending pending, int? blueReport, int? redReport)
     {
         try
         {
@@ -104,8 +104,7 @@ public sealed class ResultService
             if (await _repository.FinishMatchAsync(outcome, changes))
             {
                 Interlocked.Increment(ref _finished);
-                room.Blue.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.BlueChange));
-                room.Red.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.RedChange));
+                room.Tell(outcome.BlueChange, outcome.RedChange);
             }
         }
         catch (Exception e)
