@@ -10,17 +10,27 @@ namespace Warhold.Server.Grains.Match;
 /// waits, and two players meet when their difference fits the wider of their windows (the nearest first). A player
 /// whose client supports bot matches and who waited long enough plays a bot whose army is a recording of a real
 /// player's at similar trophies (none → empty, and the client builds one). A pair's room is opened by the first
-/// player's own server, so the room lives where one of its players is connected.
+/// player's own server, so the room lives where one of its players is connected. Waiting players' servers renew
+/// their tickets: the line fills again after it was lost with a server, and the tickets of a lost server expire.
 /// </summary>
 public sealed class MatchmakerGrain : Grain, IMatchmakerGrain
 {
     private const int BOT_ARMY_CHOICES = 10;
     private readonly GrainHost _host;
     private readonly List<Waiting> _waiting = new();
+    // Tickets paired lately, so a renewal crossing the pairing does not put a matched player back in line.
+    private readonly Dictionary<Guid, long> _paired = new();
     private GrainServices _services = null!;
     private IGrainTimer? _timer;
 
-    private sealed record Waiting(MatchTicket Ticket, long SinceMs);
+    private sealed class Waiting(MatchTicket ticket, long sinceMs)
+    {
+        public MatchTicket Ticket { get; } = ticket;
+
+        public long SinceMs { get; } = sinceMs;
+
+        public long RenewedMs { get; set; } = sinceMs;
+    }
 
     public MatchmakerGrain(GrainHost host) => _host = host;
 
@@ -36,7 +46,10 @@ public sealed class MatchmakerGrain : Grain, IMatchmakerGrain
 
     public Task Enqueue(MatchTicket ticket)
     {
-        if (!_waiting.Any(w => w.Ticket.Id == ticket.Id)) _waiting.Add(new Waiting(ticket, Environment.TickCount64));
+        long now = Environment.TickCount64;
+        if (_paired.ContainsKey(ticket.Id)) return Task.CompletedTask;
+        if (_waiting.Find(w => w.Ticket.Id == ticket.Id) is { } known) known.RenewedMs = now;
+        else _waiting.Add(new Waiting(ticket, now));
         return Task.CompletedTask;
     }
 
@@ -64,6 +77,10 @@ public sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     private void Pass(long now)
     {
         var rules = _services.Matchmaking;
+        long lifetime = (long)MatchTicket.Lifetime.TotalMilliseconds;
+        int expired = _waiting.RemoveAll(w => now - w.RenewedMs > lifetime);
+        if (expired > 0) _services.Log($"{expired} waiting players' tickets were not renewed (their server was lost); out of line");
+        foreach (var id in _paired.Where(p => now - p.Value > lifetime).Select(p => p.Key).ToList()) _paired.Remove(id);
         var open = _waiting.OrderBy(w => w.SinceMs).ToList();
         var taken = new HashSet<Waiting>();
         foreach (var a in open)
@@ -92,7 +109,9 @@ public sealed class MatchmakerGrain : Grain, IMatchmakerGrain
                 _ = OpenBotMatchAsync(a);
             }
         }
-        if (taken.Count > 0) _waiting.RemoveAll(taken.Contains);
+        if (taken.Count == 0) return;
+        _waiting.RemoveAll(taken.Contains);
+        foreach (var w in taken) _paired[w.Ticket.Id] = now;
     }
 
     private int Window(Waiting w, long now) => _services.Matchmaking.TrophyWindow
@@ -113,7 +132,12 @@ public sealed class MatchmakerGrain : Grain, IMatchmakerGrain
     {
         if (await OpenAsync(NewSetup(blue.Ticket.Seat, red.Ticket.Seat, isBot: false))) return;
         // The first player is gone (or its server is): the other keeps its place in line.
-        if (!_waiting.Any(w => w.Ticket.Id == red.Ticket.Id)) _waiting.Add(red);
+        _paired.Remove(red.Ticket.Id);
+        if (!_waiting.Any(w => w.Ticket.Id == red.Ticket.Id))
+        {
+            red.RenewedMs = Environment.TickCount64;
+            _waiting.Add(red);
+        }
     }
 
     private async Task OpenBotMatchAsync(Waiting w)

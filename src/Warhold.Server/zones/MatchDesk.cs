@@ -1,4 +1,5 @@
 using Orleans;
+using Orleans.Runtime;
 using Warhold.Server.Grains.Contracts;
 using Warhold.Server.Net;
 using Warhold.Wire;
@@ -56,6 +57,24 @@ public sealed class MatchDesk
         await GrainCalls.RetryAsync(() => Matchmaker.Enqueue(ticket), () => !connection.IsClosed);
         // Gone while it was being queued: out of the line again.
         if (connection.IsClosed) await Matchmaker.Leave(session.Ticket);
+        else _ = RenewAsync(connection, session, ticket);
+    }
+
+    private async Task RenewAsync(ClientConnection connection, PlayerSession session, MatchTicket ticket)
+    {
+        while (true)
+        {
+            await Task.Delay(MatchTicket.RenewEvery);
+            if (!session.Queued || connection.IsClosed) return;
+            try
+            {
+                await Matchmaker.Enqueue(ticket);
+            }
+            catch (Exception e) when (e is OrleansException or TimeoutException)
+            {
+                // The line's server was just lost: the next renewal finds it again elsewhere.
+            }
+        }
     }
 
     /// <summary>A room command from the connection's client, for its match's room.</summary>

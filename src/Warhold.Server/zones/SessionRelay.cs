@@ -32,7 +32,7 @@ public sealed class SessionRelay : IMatchObserver
 
     public Task<bool> OpenRoom(RoomSetup setup)
     {
-        if (_connection.IsClosed) return Task.FromResult(false);
+        if (_connection.IsClosed || !_session.Queued) return Task.FromResult(false);
         // Not awaited: the room announces the match to this relay, which answers one call at a time.
         _ = OpenAsync(setup);
         return Task.FromResult(true);
@@ -54,7 +54,8 @@ public sealed class SessionRelay : IMatchObserver
     public Task Joined(MatchAnnouncement a)
     {
         var room = _grains.GetGrain<IRoomGrain>(a.RoomId);
-        if (!_session.TrySeat(room, a.Blue)) return Task.CompletedTask;
+        // Seated in another match already (a stale ticket was paired): this room must not wait for this side.
+        if (!_session.TrySeat(room, a.Blue)) return room.Leave(a.Blue);
         // Gone while it was paired: the match is off at once, and the other is told.
         if (_connection.IsClosed) return room.Leave(a.Blue);
         var p = new WireObject()

@@ -66,6 +66,24 @@ public sealed class MatchmakerGrainTests
     }
 
     [Fact]
+    public async Task ARenewalThatCrossesThePairingDoesNotPutAMatchedPlayerBackInLine()
+    {
+        string pool = Guid.NewGuid().ToString();
+        var a = Waiting(pool, 11, 500);
+        var b = Waiting(pool, 12, 500);
+        await Matchmaker.Enqueue(a.ticket);
+        await Matchmaker.Enqueue(b.ticket);
+        Assert.True(await RecordingObserver.Until(() => a.observer.Opened.Count == 1));
+        // Both servers renew the tickets they had sent before they heard of the match.
+        await Matchmaker.Enqueue(a.ticket);
+        await Matchmaker.Enqueue(b.ticket);
+        var late = Waiting(pool, 13, 500);
+        await Matchmaker.Enqueue(late.ticket);
+        Assert.False(await RecordingObserver.Until(() => !late.observer.Opened.IsEmpty || a.observer.Opened.Count > 1 || !b.observer.Opened.IsEmpty, 0.5));
+        await Matchmaker.Leave(late.ticket.Id);
+    }
+
+    [Fact]
     public async Task ALonePlayerWhoseClientSupportsBotsPlaysARecordedArmyAfterTheWait()
     {
         using (var store = new SqliteRepository(_cluster.DatabasePath))
