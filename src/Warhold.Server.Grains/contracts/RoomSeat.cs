@@ -21,5 +21,8 @@ public sealed record RoomSeat
 
     [Id(6)] public IMatchObserver? Observer { get; init; }
 
+    /// <summary>The silo of the server holding the connection (its parsable address), so a room can tell when it was lost.</summary>
+    [Id(7)] public string Server { get; init; } = "";
+
     public bool IsBot => Observer is null;
 }

@@ -1,4 +1,5 @@
 using Orleans.Placement;
+using Orleans.Runtime;
 using Warhold.Server.Grains.Contracts;
 using Warhold.Server.Grains.Services;
 using Warhold.Wire;
@@ -16,8 +17,11 @@ public sealed class RoomGrain : Grain, IRoomGrain
 {
     private enum Phase { Closed, Setup, Battle, Cancelled }
 
+    private static readonly TimeSpan LostServerCheck = TimeSpan.FromSeconds(1);
     private readonly GrainHost _host;
+    private readonly IClusterMembershipService _membership;
     private GrainServices _services = null!;
+    private IGrainTimer? _watch;
     private RoomSetup _setup = null!;
     private Side _blue = null!, _red = null!;
     private Phase _phase = Phase.Closed;
@@ -38,7 +42,11 @@ public sealed class RoomGrain : Grain, IRoomGrain
         public string Colour => Blue ? "blue" : "red";
     }
 
-    public RoomGrain(GrainHost host) => _host = host;
+    public RoomGrain(GrainHost host, IClusterMembershipService membership)
+    {
+        _host = host;
+        _membership = membership;
+    }
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -195,7 +203,15 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _services.Log($"{this}: {side.Colour} left before the battle; the match is off");
         var other = Other(side);
         if (!other.Seat.IsBot && !other.Gone) Send(other, o => o.Kicked("the opponent left"));
+        _ = DeactivateAfterAsync(other.Outbox);
         return Task.CompletedTask;
+    }
+
+    /// <summary>A match called off is not needed once the other side has heard it.</summary>
+    private async Task DeactivateAfterAsync(Task told)
+    {
+        await told;
+        DeactivateOnIdle();
     }
 
     private IEnumerable<Side> Humans() => new[] { _blue, _red }.Where(s => !s.Seat.IsBot);
@@ -212,6 +228,21 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _countdown?.Dispose();
         _battle = new RoomBattle(_setup, _blue.Army.Format(), _red.Army.Format(), _blue.Gone, _red.Gone, GrainFactory, _services.Log, _name);
         _services.Referee.BattleBegins(_battle);
+        // Nothing is sent to the players during the battle: a side whose server is lost would only be noticed when
+        // the report wait runs out, so the cluster's view of their servers is watched instead.
+        _watch = this.RegisterGrainTimer(_ => WatchServersAsync(), new GrainTimerCreationOptions(LostServerCheck, LostServerCheck));
+    }
+
+    private async Task WatchServersAsync()
+    {
+        var members = _membership.CurrentSnapshot;
+        foreach (var side in Humans().Where(s => !s.Gone && s.Seat.Server.Length > 0).ToList())
+        {
+            if (members.GetSiloStatus(SiloAddress.FromParsableString(side.Seat.Server)) != SiloStatus.Dead) continue;
+            _services.Log($"{this}: {side.Colour}'s server was lost; no report will come from it");
+            await Leave(side.Blue);
+        }
+        if (Humans().All(s => s.Gone)) _watch?.Dispose();
     }
 
     /// <summary>Queues a message for a side's connection behind the ones before it; a side whose connection cannot be reached has left.</summary>
@@ -239,6 +270,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         _countdown?.Dispose();
+        _watch?.Dispose();
         return Task.CompletedTask;
     }
 }

@@ -97,7 +97,7 @@ public sealed class GameServer : IAsyncDisposable
             var rules = new MatchRules(kinds.Catalogue, settings.OnlineGold, settings.OnlineTroopCap);
             host.Provide(new GrainServices(new MatchmakingRules(settings.TrophyWindow, settings.TrophyWindowGrowthPerSecond, settings.BotMatchAfter,
                 settings.MatchmakingTick, settings.CountdownSeconds, settings.CountdownTick), rules, results, new GrainStore(repository), log));
-            var matches = new MatchDesk(grains, log);
+            var matches = new MatchDesk(grains, log, silo?.ToParsableString() ?? "");
             var router = new ZoneRouter(settings, new AccountZone(settings, repository, new PasswordHasher(settings.MaxConcurrentHashes), grains, log),
                 new LeaderboardZone(settings, grains), matches, log);
             var limits = new ConnectionLimits(settings.MaxConnections, settings.MaxFrameBytes, settings.HelloTimeout, settings.FrameTimeout,

@@ -15,9 +15,12 @@ public sealed class MatchDesk
 {
     private readonly IGrainFactory _grains;
     private readonly Action<string> _log;
+    private readonly string _server;
 
-    public MatchDesk(IGrainFactory grains, Action<string> log)
+    /// <param name="server">This server's silo as a parsable address (empty when it has none).</param>
+    public MatchDesk(IGrainFactory grains, Action<string> log, string server = "")
     {
+        _server = server;
         _grains = grains;
         _log = log;
     }
@@ -52,6 +55,7 @@ public sealed class MatchDesk
                 Games = standing.GamesPlayed,
                 UserId = connection.UserId,
                 Observer = relay.Reference,
+                Server = _server,
             },
         };
         await GrainCalls.RetryAsync(() => Matchmaker.Enqueue(ticket), () => !connection.IsClosed);

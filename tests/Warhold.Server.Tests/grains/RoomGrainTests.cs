@@ -78,6 +78,43 @@ public sealed class RoomGrainTests
     }
 
     [Fact]
+    public async Task ASideWhoseServerIsLostDuringTheBattleCountsAsGoneSoTheResultNeedNotWaitForIt()
+    {
+        // A server that was part of the cluster and is gone now.
+        var lost = await _cluster.Cluster.StartAdditionalSiloAsync();
+        string lostServer = lost.SiloAddress.ToParsableString();
+        await _cluster.Cluster.StopSiloAsync(lost);
+
+        Account blueAccount, redAccount;
+        using (var store = new SqliteRepository(_cluster.DatabasePath))
+        {
+            blueAccount = (await store.CreateAccountAsync("lostblue", "Blue", "h", 1000))!;
+            redAccount = (await store.CreateAccountAsync("lostred", "Red", "h", 1000))!;
+        }
+        var blue = new RecordingObserver(_cluster.Grains);
+        var red = new RecordingObserver(_cluster.Grains);
+        var id = Guid.NewGuid();
+        var room = _cluster.Grains.GetGrain<IRoomGrain>(id);
+        await room.Open(new RoomSetup
+        {
+            RoomId = id,
+            Seed = 3,
+            Environment = 2,
+            IsBot = false,
+            Blue = Seat(blueAccount, blue),
+            Red = Seat(redAccount, red) with { Server = lostServer },
+        });
+        await room.Handle(true, Troop(3, 1, 0, -14, 0));
+        await room.Handle(true, new RoomRequest { Command = DataTypes.CLIENT_READY });
+        await room.Handle(false, new RoomRequest { Command = DataTypes.CLIENT_READY });
+        await room.Handle(true, new RoomRequest { Command = DataTypes.CLIENT_LOST });
+
+        // The report wait is 30 s here: the result comes well before it, without red's report.
+        Assert.True(await RecordingObserver.Until(() => blue.Calls.Contains(("result", -30)), 15));
+        Assert.Contains(_cluster.Log, l => l.Contains("red's server was lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task ASideThatLeavesBeforeTheBattleCallsTheMatchOffAndARoomNeverOpenedSaysSo()
     {
         var blue = new RecordingObserver(_cluster.Grains);
