@@ -45,7 +45,7 @@ internal sealed class RaylibInput
     {
         Vector2 raw = RL.GetMousePosition();
         var mouse = new Vector2(raw.X, screenHeight - raw.Y);
-        input.MousePosition = mouse;
+        input.MousePosition = input.PinnedMousePosition ?? mouse;
         input.WheelDelta += RL.GetMouseWheelMove();
 
         // raylib's pressed queue keeps presses that were released before this poll; its key states would miss them.

@@ -207,6 +207,8 @@ public sealed class WindowHost : IDisposable
         _input.Poll(Runtime.Input, Runtime.Screen.Height);
         if (RL.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
         if (RL.WindowShouldClose()) Runtime.Quit();
+        // A minimised window is the desktop's "app in the background".
+        Runtime.SetApplicationPaused(RL.IsWindowMinimized());
 
         double now = RL.GetTime();
         // A game that paces its own frames (a battle watched faster) wins over the host's speed.

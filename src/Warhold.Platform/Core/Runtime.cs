@@ -99,6 +99,20 @@ public sealed class Runtime
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the app is in the background (the window minimised), as the host last said.</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Raised when the app goes to the background (true) or comes back (false); only on a change.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>The host says whether the app is in the background; listeners hear only changes.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;

@@ -38,6 +38,9 @@ public sealed class Input
     /// <summary>Where the mouse is, in the same bottom-left pixel frame as pointers.</summary>
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>A mouse position that wins over the device's while set (a script resting the mouse somewhere).</summary>
+    public Vector2? PinnedMousePosition { get; set; }
+
     /// <summary>Wheel steps this frame, positive away from the user.</summary>
     public float WheelDelta { get; set; }
 

@@ -68,6 +68,9 @@ public sealed class ConnectionScreen : Component
         store = s.store;
     }
 
+    // The app's background event reaches the attempt however the screen was built.
+    protected override void Awake() => Runtime.ApplicationPauseChanged += OnApplicationPause;
+
     protected override void Start()
     {
         uimanager ??= Runtime.FindWithTag(UI_MANAGER_TAG)?.GetComponent<IOnlineScreens>();
@@ -148,7 +151,11 @@ public sealed class ConnectionScreen : Component
 
     public void OnApplicationQuit() => Disconnect(2);
 
-    protected override void OnDestroy() => EndClient();
+    protected override void OnDestroy()
+    {
+        Runtime.ApplicationPauseChanged -= OnApplicationPause;
+        EndClient();
+    }
 
     private void EndClient()
     {

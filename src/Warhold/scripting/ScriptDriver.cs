@@ -119,6 +119,20 @@ public sealed class ScriptDriver
                     foreach (bool f in Press(at.Value, at.Value, 0)) yield return f;
                     yield break;
                 }
+            case "hover":
+                {
+                    Vector2? at = ScriptLine.Point(w[0].text) ?? TargetPoint(line, w[0], requireVisible: true);
+                    if (at == null) yield break;
+                    foreach (bool f in Hover(at.Value)) yield return f;
+                    yield break;
+                }
+            case "hover-field":
+                {
+                    Vector2? at = FieldPoint(line, ScriptLine.Number(w[0].text)!.Value, ScriptLine.Number(w[1].text)!.Value);
+                    if (at == null) yield break;
+                    foreach (bool f in Hover(at.Value)) yield return f;
+                    yield break;
+                }
             case "type":
                 {
                     // Sets the field's text as a keyboard would end up, so a form can be filled without a key per letter.
@@ -268,11 +282,23 @@ public sealed class ScriptDriver
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>
+    /// Moves the mouse to <paramref name="at"/> without a press and pins it there until the next press (a window's
+    /// real mouse would move it back); settles.
+    /// </summary>
+    private IEnumerable<bool> Hover(Vector2 at)
+    {
+        _runtime.Input.PinnedMousePosition = at;
+        _runtime.Input.MousePosition = at;
+        for (int i = 0; i < SETTLE_FRAMES + 1; i++) yield return true;
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release, settle.</summary>
     private IEnumerable<bool> Press(Vector2 from, Vector2 to, int steps, int hold = 0)
     {
         const int id = EventSystem.MousePointerId;
         Input input = _runtime.Input;
+        input.PinnedMousePosition = null;
         input.MousePosition = from;
         input.AddPointer(new Pointer(id, from, Vector2.Zero, PointerPhase.Began));
         yield return true;

@@ -7,7 +7,7 @@ public sealed record ScriptLine(int number, string text, string verb, IReadOnlyL
 {
     public static readonly IReadOnlyCollection<string> Verbs = new[]
     {
-        "click", "drag", "type", "click-field", "drag-field", "key", "wait", "wait-for", "expect", "expect-store", "screenshot", "quit",
+        "click", "drag", "type", "click-field", "drag-field", "hover", "hover-field", "key", "wait", "wait-for", "expect", "expect-store", "screenshot", "quit",
     };
 
     /// <summary>
@@ -60,7 +60,8 @@ public sealed record ScriptLine(int number, string text, string verb, IReadOnlyL
             "wait" => n == 1 && Seconds(words[0].text) is > 0f ? null : "wait needs a number of seconds",
             "wait-for" => n == 1 || (n == 2 && Seconds(words[1].text) is > 0f) ? null : "wait-for needs a target or screen and an optional timeout in seconds",
             "expect-store" => n == 2 ? null : "expect-store needs a key and a value",
-            "click-field" => n == 2 && Number(words[0].text) != null && Number(words[1].text) != null ? null : "click-field needs X Z",
+            "hover" => n == 1 ? null : "hover needs one target or X,Y",
+            "click-field" or "hover-field" => n == 2 && Number(words[0].text) != null && Number(words[1].text) != null ? null : $"{verb} needs X Z",
             "drag-field" => n == 5 && words[2].text == "to" && new[] { 0, 1, 3, 4 }.All(i => Number(words[i].text) != null)
                 ? null : "drag-field needs X1 Z1 to X2 Z2",
             "drag" => n == 3 && words[1].text == "to" && Point(words[2].text) != null ? null : "drag needs TARGET|X,Y to X,Y",

@@ -216,4 +216,29 @@ public sealed class GameScriptTests
         Assert.True(r.Exit == code, $"exit {r.Exit}\n{r.Out}\n{r.Err}");
         Assert.Contains(says, r.Out + r.Err, StringComparison.Ordinal);
     }
+
+    /// <summary>The mouse resting over a kind on the bar, then over a placed troop, shows that kind; off them, the selected one again.</summary>
+    [Fact]
+    public void Hovering_a_kind_and_a_placed_troop_shows_them_in_the_information_panel()
+    {
+        var r = RunScript("""
+            wait-for Main_Gui
+            click "Campaign"
+            wait-for SetUpArmy_Gui
+            click Sniper_Toggle
+            click-field -11 0
+            click AK47_Toggle
+            expect "AK-47 Rifleman - LVL 1"
+            hover Sniper_Toggle
+            expect "Sniper - LVL 1"
+            hover 5,5
+            expect "AK-47 Rifleman - LVL 1"
+            hover-field -11 0
+            expect "Sniper - LVL 1"
+            hover-field -11 6
+            expect "AK-47 Rifleman - LVL 1"
+            quit
+            """);
+        Assert.True(r.Exit == 0, r.Out + r.Err);
+    }
 }

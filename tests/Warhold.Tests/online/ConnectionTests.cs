@@ -206,7 +206,9 @@ public sealed class ConnectionTests
     {
         await using var kit = new OnlineKit(StandInServer.Start());
         await kit.JoinRoom();
-        kit.Cs.OnApplicationPause(true);
+        // The host's background event, as a minimised window raises it; a repeat is not a second event.
+        kit.Cs.Runtime.SetApplicationPaused(true);
+        kit.Cs.Runtime.SetApplicationPaused(true);
         Assert.Equal(1, kit.Screens.Count("StopConnecting"));
         Assert.True(kit.Cs.abort);
         Assert.False(kit.Net.IsConnected());
@@ -214,7 +216,7 @@ public sealed class ConnectionTests
         await using var quitting = new OnlineKit(StandInServer.Start());
         await quitting.JoinRoom();
         quitting.Cs.DoneConnecting();
-        quitting.Cs.OnApplicationPause(true);
+        quitting.Cs.Runtime.SetApplicationPaused(true);
         Assert.True(quitting.Net.IsConnected());
         quitting.Cs.OnApplicationQuit();
         Assert.False(quitting.Net.IsConnected());
