@@ -60,7 +60,15 @@ public sealed class TestServer : IAsyncDisposable
         {
             lock (log) log.Add(line);
         }, repository));
-        await host.StartAsync();
+        try
+        {
+            await host.StartAsync();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         var server = host.Services.GetRequiredService<ServerHostedService>().Server;
         return new TestServer(host, server, dir, keepData: dataDir is not null, log);
     }
