@@ -11,4 +11,7 @@ public interface IRoomGrain : IGrainWithGuidKey
 
     /// <summary>A side's connection ended.</summary>
     Task Leave(bool blue);
+
+    /// <summary>False when this room is not open (it was lost with its server, or never opened).</summary>
+    Task<bool> IsOpen();
 }

@@ -214,6 +214,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
         DeactivateOnIdle();
     }
 
+    public Task<bool> IsOpen() => Task.FromResult(_phase != Phase.Closed);
+
     private IEnumerable<Side> Humans() => new[] { _blue, _red }.Where(s => !s.Seat.IsBot);
 
     private Side Other(Side side) => side == _blue ? _red : _blue;

@@ -13,6 +13,7 @@ namespace Warhold.Server.Zones;
 /// </summary>
 public sealed class MatchDesk
 {
+    private static readonly TimeSpan ResultWatch = TimeSpan.FromSeconds(3);
     private readonly IGrainFactory _grains;
     private readonly Action<string> _log;
     private readonly string _server;
@@ -110,6 +111,37 @@ public sealed class MatchDesk
         }
         // The room was lost with its server: the client is told, and comes back for a new match.
         if (!known) connection.Close(WireErrorCode.Kicked, "the match was lost with its server");
+        else if (command is DataTypes.CLIENT_WON or DataTypes.CLIENT_LOST or DataTypes.CLIENT_DRAW && !session.Reported)
+        {
+            session.Reported = true;
+            _ = WatchForResultAsync(connection, session, match.room);
+        }
+    }
+
+    /// <summary>
+    /// After its report the client sends nothing more: should the room's server be lost before the result is told,
+    /// the client would wait in vain. Its battle is decided by the server that takes it over; the client is told
+    /// to come back, and sees its stored trophies at the next sign-in.
+    /// </summary>
+    private async Task WatchForResultAsync(ClientConnection connection, PlayerSession session, IRoomGrain room)
+    {
+        while (true)
+        {
+            await Task.Delay(ResultWatch);
+            if (connection.IsClosed || session.ResultTold) return;
+            try
+            {
+                if (await room.IsOpen()) continue;
+            }
+            catch (Exception e) when (e is OrleansException or TimeoutException)
+            {
+                continue;
+            }
+            if (session.ResultTold) return;
+            _log($"{connection}: the match's room was lost with its server before the result was told");
+            connection.Close(WireErrorCode.Kicked, "the match was lost with its server");
+            return;
+        }
     }
 
     /// <summary>The connection ended: out of the line, or out of its match.</summary>

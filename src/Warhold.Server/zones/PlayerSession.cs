@@ -12,6 +12,7 @@ public sealed class PlayerSession
     private readonly object _gate = new();
     private (IRoomGrain room, bool blue)? _match;
     private bool _queued;
+    private bool _resultTold;
 
     public PlayerSession(Account account, bool supportsBotMatch, string assignedRoom)
     {
@@ -45,6 +46,16 @@ public sealed class PlayerSession
             lock (_gate) return _match;
         }
     }
+
+    /// <summary>The match's result was told to the client (set from the grains' side).</summary>
+    public bool ResultTold
+    {
+        get => Volatile.Read(ref _resultTold);
+        set => Volatile.Write(ref _resultTold, value);
+    }
+
+    /// <summary>The client has reported its result and waits for the stored one.</summary>
+    public bool Reported { get; set; }
 
     /// <summary>Waiting for an opponent.</summary>
     public bool Queued

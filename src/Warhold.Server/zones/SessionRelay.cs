@@ -83,7 +83,11 @@ public sealed class SessionRelay : IMatchObserver
 
     public Task Time(int left) => Send(DataTypes.SERVER_TIME, new WireObject().PutInt(DataTypes.Params.TIME, left));
 
-    public Task Result(int trophies) => Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, trophies));
+    public Task Result(int trophies)
+    {
+        _session.ResultTold = true;
+        return Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, trophies));
+    }
 
     public Task Kicked(string why)
     {

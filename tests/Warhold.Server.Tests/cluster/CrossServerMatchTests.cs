@@ -39,6 +39,48 @@ public sealed class CrossServerMatchTests
         }
     }
 
+    [ClusterFact]
+    public async Task APlayerWhoseMatchsRoomIsLostWithTheOtherServerIsToldToComeBackAndTheBattleIsStored()
+    {
+        using var redis = new RedisServer();
+        using var postgres = new PostgresCluster();
+        string db = postgres.NewDatabase();
+        string[] args = ["--cluster", redis.Connection, "--db", db, "--exempt-loopback", "--workers", "2"];
+        await using var a = await ServerProcess.StartAsync(args);
+        await using var b = await ServerProcess.StartAsync(args);
+        using var store = new PostgresRepository(db);
+        try
+        {
+            // The room lives on the server of the player who waited longer.
+            using var blue = new Player(a.Options, a.Port);
+            using var red = new Player(b.Options, b.Port);
+            await blue.EnterAsync("alice", "Alice");
+            await Task.Delay(500);
+            await red.EnterAsync("bobby", "Bob");
+            Assert.True((await blue.ResponseAsync(DataTypes.SERVER_USER_JOINED)).GetBool(DataTypes.Params.IS_PLAYER));
+            await red.ResponseAsync(DataTypes.SERVER_USER_JOINED);
+            blue.Room(DataTypes.CLIENT_ADD_ARMY, Player.Troop(3, 1, 1, -14, 0));
+            blue.Room(DataTypes.CLIENT_READY);
+            red.Room(DataTypes.CLIENT_READY);
+            await red.ResponseAsync(DataTypes.SERVER_READY);
+            Assert.True(await TestServer.Until(() => store.UnfinishedMatchesAsync().Result.Count == 1));
+            red.Room(DataTypes.CLIENT_DRAW);
+
+            // The room's server is lost before blue reports: red hears it should come back, and the other server decides the battle.
+            a.Kill();
+            var lost = await red.NextAsync(ClientEventType.ConnectionLost, seconds: 20);
+            Assert.Equal(DisconnectReason.Kick, lost.Reason);
+            Assert.True(await TestServer.Until(() => store.StatsAsync().Result.Results == 1, seconds: 30));
+            Assert.Empty(red.Responses(DataTypes.SERVER_ELO_RESULT));
+        }
+        catch
+        {
+            _output.WriteLine("first server:" + Environment.NewLine + string.Join(Environment.NewLine, a.Lines));
+            _output.WriteLine("second server:" + Environment.NewLine + string.Join(Environment.NewLine, b.Lines));
+            throw;
+        }
+    }
+
     private static async Task PlayAcrossAsync(ServerProcess a, ServerProcess b, PostgresRepository store)
     {
         using var blue = new Player(a.Options, a.Port);
