@@ -49,12 +49,13 @@ public sealed class AnimationClip
     }
 
     /// <summary>Writes the keyed channels at one clip time into a pose; curves with no bound bone are skipped.</summary>
-    internal void Sample(float time, int[] curveBones, PoseBuffer pose)
+    /// <summary>Writes the clip's curves at <paramref name="time"/> into their bones (with <paramref name="only"/>, the bones it marks).</summary>
+    internal void Sample(float time, int[] curveBones, PoseBuffer pose, bool[]? only = null)
     {
         for (int c = 0; c < _curves.Length; c++)
         {
             int bone = curveBones[c];
-            if (bone < 0) continue;
+            if (bone < 0 || (only != null && !only[bone])) continue;
             BoneCurve curve = _curves[c];
             if (curve.PositionKeys.Length > 0)
             {

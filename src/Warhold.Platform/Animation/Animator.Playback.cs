@@ -214,32 +214,37 @@ public sealed partial class Animator
     }
 
     /// <summary>Samples the layers and writes the pose, to every bone or only to those <paramref name="only"/> marks.</summary>
+    /// <summary>
+    /// Samples the layers and writes the bones, all of them or only those <paramref name="only"/> marks. PERF: a
+    /// culled animator keeps just the few bones the logic reads; each bone's pose depends on its own curves alone,
+    /// so the others are neither sampled nor blended.
+    /// </summary>
     private void ApplyPose(bool[]? only)
     {
         PoseBuffer final = _final!, bind = _bind!;
-        SampleLayer(_layers[0], final, _scratch!, bind);
+        SampleLayer(_layers[0], final, _scratch!, bind, only);
         for (int l = 1; l < _layers.Length; l++)
         {
             LayerPlayback layer = _layers[l];
             if (layer.Weight <= 0f || layer.Current == null) continue;
-            SampleLayer(layer, _layerPose!, _scratch!, bind);
-            final.BlendTowards(_layerPose!, layer.Weight, layer.Layer.Mask, onlyOtherTouched: true);
+            SampleLayer(layer, _layerPose!, _scratch!, bind, only);
+            final.BlendTowards(_layerPose!, layer.Weight, layer.Layer.Mask, onlyOtherTouched: true, only);
         }
         PoseChannels[] owned = _graph!.BaseChannels;
         for (int i = 0; i < _bones.Length; i++)
             if (only == null || only[i]) Write(_bones[i], final, i, owned[i] | final.Touched[i]);
     }
 
-    private static void SampleLayer(LayerPlayback layer, PoseBuffer output, PoseBuffer scratch, PoseBuffer bind)
+    private static void SampleLayer(LayerPlayback layer, PoseBuffer output, PoseBuffer scratch, PoseBuffer bind, bool[]? only)
     {
         output.ResetTo(bind);
         RuntimeState? current = layer.Current;
-        if (current?.Def.Clip is { } clip) clip.Sample(clip.ClipTime(layer.Time, current.Loop), current.CurveBones, output);
+        if (current?.Def.Clip is { } clip) clip.Sample(clip.ClipTime(layer.Time, current.Loop), current.CurveBones, output, only);
         RuntimeState? next = layer.Next;
         if (next == null) return;
         scratch.ResetTo(bind);
-        if (next.Def.Clip is { } nextClip) nextClip.Sample(nextClip.ClipTime(layer.NextTime, next.Loop), next.CurveBones, scratch);
-        output.BlendTowards(scratch, layer.FadeWeight);
+        if (next.Def.Clip is { } nextClip) nextClip.Sample(nextClip.ClipTime(layer.NextTime, next.Loop), next.CurveBones, scratch, only);
+        output.BlendTowards(scratch, layer.FadeWeight, null, false, only);
     }
 
     private static void Write(Transform? t, PoseBuffer pose, int i, PoseChannels channels)

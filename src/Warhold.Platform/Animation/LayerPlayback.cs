@@ -108,17 +108,21 @@ internal sealed class LayerPlayback
         return next;
     }
 
-    // PERF: the state and parameter version of the last look that found no transition. Without an exit time
-    // among the candidates, nothing can fire until one of them changes, so the look is skipped.
+    // PERF: the state and parameter version of the last look that found no transition. Until one of them changes,
+    // a transition without an exit time cannot start to hold, so only those with one (in their order) are looked
+    // at again, and none at all when the state has none.
     private RuntimeState? _quietState;
     private int _quietVersion;
 
     private void TryTransitions(Animator animator)
     {
         RuntimeState current = Current!;
-        if (ReferenceEquals(current, _quietState) && _quietVersion == animator.ParameterVersion) return;
-        if (LookForTransition(animator, current)) return;
-        if (ExitTimed(current)) return;
+        if (ReferenceEquals(current, _quietState) && _quietVersion == animator.ParameterVersion)
+        {
+            if (ExitTimed(current)) LookForTransition(animator, current, exitTimedOnly: true);
+            return;
+        }
+        if (LookForTransition(animator, current, exitTimedOnly: false)) return;
         _quietState = current;
         _quietVersion = animator.ParameterVersion;
     }
@@ -136,13 +140,13 @@ internal sealed class LayerPlayback
         return s.ExitTimed == 2;
     }
 
-    private bool LookForTransition(Animator animator, RuntimeState current)
+    private bool LookForTransition(Animator animator, RuntimeState current, bool exitTimedOnly)
     {
         RuntimeTransition[] any = Layer.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
             RuntimeTransition t = any[i];
-            if (!t.Valid) continue;
+            if (!t.Valid || (exitTimedOnly && !t.Def.HasExitTime)) continue;
             if (!t.Def.CanTransitionToSelf)
             {
                 if (t.Destination == current) continue;
@@ -154,7 +158,7 @@ internal sealed class LayerPlayback
         for (int i = 0; i < own.Length; i++)
         {
             RuntimeTransition t = own[i];
-            if (t.Valid && Holds(animator, t, current)) { Fire(animator, t); return true; }
+            if (t.Valid && (!exitTimedOnly || t.Def.HasExitTime) && Holds(animator, t, current)) { Fire(animator, t); return true; }
         }
         return false;
     }

@@ -40,12 +40,15 @@ internal sealed class PoseBuffer
         Array.Copy(other.Touched, Touched, Touched.Length);
     }
 
-    /// <summary>This = this towards <paramref name="other"/> by w, on the channels either wrote (or all, when the mask allows).</summary>
-    public void BlendTowards(PoseBuffer other, float w, bool[]? mask = null, bool onlyOtherTouched = false)
+    /// <summary>
+    /// This = this towards <paramref name="other"/> by w, on the channels either wrote (or all, when the mask allows),
+    /// for the bones <paramref name="only"/> marks (all without it).
+    /// </summary>
+    public void BlendTowards(PoseBuffer other, float w, bool[]? mask = null, bool onlyOtherTouched = false, bool[]? only = null)
     {
         for (int i = 0; i < Positions.Length; i++)
         {
-            if (mask != null && !mask[i]) continue;
+            if ((mask != null && !mask[i]) || (only != null && !only[i])) continue;
             PoseChannels c = onlyOtherTouched ? other.Touched[i] : Touched[i] | other.Touched[i];
             if (c == 0) continue;
             if ((c & PoseChannels.Position) != 0) Positions[i] = Vector3.Lerp(Positions[i], other.Positions[i], w);

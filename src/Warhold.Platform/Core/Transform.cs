@@ -16,6 +16,9 @@ public sealed class Transform
 
     // PERF: world pose is recomputed lazily; a move marks the subtree dirty once, reads are cheap after.
     private bool _worldDirty = true;
+    // How many direct children hold clean world poses. PERF: a moved troop whose parts nobody read since its last
+    // move has only dirty children, and marking it need not visit its two dozen parts again.
+    private int _cleanChildren;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -45,17 +48,41 @@ public sealed class Transform
         }
     }
 
+    // PERF: game code sets poses every step whether or not they changed (a troop facing its target already, a body
+    // that did not turn); a value identical to the bit leaves the cached world poses of the subtree valid.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
+
+    private static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalScale
     {
@@ -205,6 +232,8 @@ public sealed class Transform
         Vector3 wp = Position;
         Quaternion wr = Rotation;
         Vector3 ws = LossyScale;
+        // Dirty before it leaves, so neither parent counts it among its clean children.
+        MarkDirty();
         Scene? oldScene = Entity.Scene;
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(Entity);
@@ -235,15 +264,36 @@ public sealed class Transform
         // Invariant: a dirty transform has only dirty descendants, so the walk can stop here.
         if (_worldDirty) return;
         _worldDirty = true;
-        foreach (Transform c in _children) c.MarkDirty();
+        if (_parent != null) _parent._cleanChildren--;
+        if (_cleanChildren == 0) return;
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same numbers the three matrices multiplied give
+    /// (the products with their zeros and ones are exact), for a fraction of the work.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale;
+        if (s != Vector3.One)
+        {
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        }
+        m.M41 = _localPosition.X;
+        m.M42 = _localPosition.Y;
+        m.M43 = _localPosition.Z;
+        return m;
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = LocalMatrix();
         if (_parent == null)
         {
             _localToWorld = local;
@@ -257,5 +307,6 @@ public sealed class Transform
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         _worldDirty = false;
+        if (_parent != null) _parent._cleanChildren++;
     }
 }

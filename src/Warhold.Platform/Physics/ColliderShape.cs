@@ -32,6 +32,32 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>Where the shape sits in the query grid, valid while <see cref="GridGeneration"/> matches the grid's.</summary>
     public int GridIndex = -1, GridGeneration = -1;
 
+    // The grid's last look at this shape: where its body stood, with what placing, and the box and pose made of it.
+    internal JBoundingBox PlacedBox;
+    internal WorldShape PlacedPose;
+    private JVector _placedPosition, _placedOffset, _placedDimensions;
+    private JQuaternion _placedOrientation, _placedRotation;
+    private ShapeKind _placedKind;
+    private bool _placed;
+
+    /// <summary>
+    /// Whether <see cref="PlacedBox"/> and <see cref="PlacedPose"/> already hold the shape on a body at this pose;
+    /// if not, remembers the pose and placing they are about to be made for.
+    /// </summary>
+    internal bool PlacedAt(in JVector position, in JQuaternion orientation)
+    {
+        if (_placed && position == _placedPosition && orientation == _placedOrientation && Offset == _placedOffset
+            && Rotation == _placedRotation && Dimensions == _placedDimensions && Kind == _placedKind) return true;
+        _placed = true;
+        _placedPosition = position;
+        _placedOrientation = orientation;
+        _placedOffset = Offset;
+        _placedRotation = Rotation;
+        _placedDimensions = Dimensions;
+        _placedKind = Kind;
+        return false;
+    }
+
     public int Layer;
     public bool IsTrigger;
     public bool DetectCollisions = true;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -34,6 +37,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         World = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
         _filter = new PhysicsFilter(Layers);
         World.BroadPhaseFilter = _filter;
+        // PERF: the tree keeps candidate pairs only where a dynamic body takes part. The solver never lets two
+        // bodies moved by code (or a moved and a static one) touch, and a battle's crowds of troops made
+        // thousands of such pairs to store and walk every step. A body turning dynamic re-pairs its shapes.
+        World.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
         World.NarrowPhaseFilter = _filter;
         Layers.MatrixChanged += ClearAllContacts;
         _collision = new Collision(null!);
@@ -229,6 +236,44 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (int i = 0; i < rb.Colliders.Count; i++) rb.Colliders[i].Shape.DetectCollisions = rb.DetectCollisions;
         rb.Body?.ClearContactCache();
+    }
+
+    private static bool EitherDynamic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || sa.RigidBody?.MotionType == MotionType.Dynamic || sb.RigidBody?.MotionType == MotionType.Dynamic;
+
+    /// <summary>Finds the candidate pairs of a body's shapes again (it just turned dynamic).</summary>
+    internal void RepairShapes(RigidBody body)
+    {
+        ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) World.DynamicTree.Update(shapes[i]);
+    }
+
+    /// <summary>
+    /// Puts a moved kinematic body at its new pose the way the body's own setters do (contacts re-found, the body
+    /// kept awake, its shapes' boxes refreshed), but takes a shape out of the broad-phase tree and back only when
+    /// its box left the padded box the tree holds for it. The tree stays valid either way: each shape's box lies
+    /// inside its padded box, so every pair that may touch is still among the tree's candidate pairs.
+    /// </summary>
+    internal void FollowKinematic(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Data.Orientation = orientation;
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        DynamicTree tree = World.DynamicTree;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            RigidBodyShape s = shapes[i];
+            // No swept bounds: these bodies never ask for continuous collision.
+            s.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            tree.Update(s);
+            nodes = tree.Nodes;
+        }
     }
 
     /// <summary>Stable insertion sort: the list is nearly in order already.</summary>

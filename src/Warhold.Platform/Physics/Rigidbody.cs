@@ -81,6 +81,9 @@ public sealed class Rigidbody : Component
             // Switching keeps the pose: the body stays where it is, only its motion changes.
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
+            // The broad phase keeps no candidate pairs without a dynamic body: a body turning dynamic finds its own now
+            // rather than after its first move out of its padding.
+            else World?.RepairShapes(Body);
             ApplyConstraints();
             MassDirty = true;
             Body.SetActivationState(true);
@@ -278,10 +281,13 @@ public sealed class Rigidbody : Component
         {
             // The transform was moved (by game code, or by a parent carrying it): the body follows, and as
             // that is not a move of the simulation's own it must not be written back over the transform.
-            // PERF: each setter refits the body in the broad phase; when both changed, the orientation goes in
-            // first as plain data and the position's refit covers both.
-            if (p != SyncedPosition)
+            // PERF: each setter takes the body out of the broad phase and puts it back. An awake kinematic body
+            // (a troop walking and turning) is moved as plain data instead and keeps its place in the tree while
+            // its new box stays inside the padded one; what the setter does besides is done here as well.
+            if (_isKinematic && body.IsActive) World!.FollowKinematic(body, p.ToJ(), r.ToJ());
+            else if (p != SyncedPosition)
             {
+                // When both changed, the orientation goes in first as plain data and the position's refit covers both.
                 if (r != SyncedRotation) body.Data.Orientation = r.ToJ();
                 body.Position = p.ToJ();
             }

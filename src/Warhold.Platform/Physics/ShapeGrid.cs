@@ -127,8 +127,15 @@ internal sealed class ShapeGrid
         _shapes[i] = s;
         s.GridIndex = i;
         s.GridGeneration = _generation;
-        s.CalculateBoundingBox(body.Orientation, body.Position, out _boxes[i]);
-        _poses[i] = WorldShape.Of(s);
+        // PERF: most shapes did not move since the last build (the ground, resting wrecks, troops standing to
+        // fire): their box and pose come from the same inputs, so the last ones are taken as they are.
+        if (!s.PlacedAt(body.Position, body.Orientation))
+        {
+            s.CalculateBoundingBox(body.Orientation, body.Position, out s.PlacedBox);
+            s.PlacedPose = WorldShape.Of(s);
+        }
+        _boxes[i] = s.PlacedBox;
+        _poses[i] = s.PlacedPose;
         _infos[i] = new Info
         {
             Body = body,

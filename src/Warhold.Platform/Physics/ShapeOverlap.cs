@@ -57,7 +57,7 @@ internal readonly struct WorldShape
 }
 
 /// <summary>
-/// Exact overlap tests for the shape pairs battles meet most (spheres, boxes, sphere–capsule), with
+/// Exact overlap tests for the shape pairs battles meet most (spheres, boxes, sphere–capsule, capsule–capsule), with
 /// Jitter's general convex test for the rest. PERF: triggers and area queries run these thousands of times
 /// a step; the closed forms are several times cheaper than the iterative test.
 /// </summary>
@@ -75,6 +75,7 @@ internal static class ShapeOverlap
             case (ShapeKind.Sphere, ShapeKind.Capsule): return SphereCapsule(a.Center, a.Size.X, b);
             case (ShapeKind.Capsule, ShapeKind.Sphere): return SphereCapsule(b.Center, b.Size.X, a);
             case (ShapeKind.Box, ShapeKind.Box): return BoxBox(a, b);
+            case (ShapeKind.Capsule, ShapeKind.Capsule): return CapsuleCapsule(a, b);
             default: return General(a, b);
         }
     }
@@ -95,6 +96,58 @@ internal static class ShapeOverlap
         float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(centre - a, ab) / len2, 0f, 1f) : 0f;
         float r = radius + capsule.Size.X;
         return Vector3.DistanceSquared(centre, a + ab * t) <= r * r;
+    }
+
+    /// <summary>Two capsules touch where their core segments come within the sum of their radii (a shot's sweep and a troop).</summary>
+    private static bool CapsuleCapsule(in WorldShape a, in WorldShape b)
+    {
+        a.Segment(out Vector3 p1, out Vector3 q1);
+        b.Segment(out Vector3 p2, out Vector3 q2);
+        float r = a.Size.X + b.Size.X;
+        return SegmentDistanceSquared(p1, q1, p2, q2) <= r * r;
+    }
+
+    /// <summary>Squared distance between the closest points of segments p1–q1 and p2–q2 (either may be a point).</summary>
+    private static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        const float eps = 1e-12f;
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, rr = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, rr);
+        float s, t;
+        if (a <= eps && e <= eps) return Vector3.DistanceSquared(p1, p2);
+        if (a <= eps)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, rr);
+            if (e <= eps)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                // Parallel segments: any point will do as a start; the clamping below finds the closest pair.
+                s = denom > eps * a * e ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     /// <summary>Separating-axis test of two oriented boxes: three face axes each and nine edge pairs.</summary>
@@ -132,7 +185,7 @@ internal static class ShapeOverlap
         return true;
     }
 
-    private static bool General(in WorldShape a, in WorldShape b)
+    internal static bool General(in WorldShape a, in WorldShape b)
     {
         var pa = new Primitive(a);
         var pb = new Primitive(b);

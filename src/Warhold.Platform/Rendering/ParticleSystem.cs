@@ -95,7 +95,22 @@ public sealed class ParticleSystem : Component
     public float PlaybackTime => _time;
 
     /// <summary>The live particles, valid until the next step.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            // PERF: size and colour over the lifetime are only for drawing, and a headless battle never draws:
+            // they are brought up to date when someone looks, from the ages the particles have then.
+            if (_looksStale)
+            {
+                for (int i = 0; i < _count; i++) UpdateLook(ref _particles[i]);
+                _looksStale = false;
+            }
+            return _particles.AsSpan(0, _count);
+        }
+    }
+
+    private bool _looksStale;
 
     /// <summary>Starts emitting from the beginning of the cycle; a system already playing keeps going.</summary>
     public void Play()
@@ -184,7 +199,7 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            UpdateLook(ref p);
+            _looksStale = true;
             i++;
         }
     }

@@ -157,6 +157,25 @@ public class BodyTests
         Assert.False(f.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
     }
 
+    [Theory]
+    [InlineData(1.05f, 0.08f)]
+    [InlineData(7f, 6.03f)]
+    public void KinematicBodyMovedByItsTransformTouchesWhatItLandsOnInTheSameStep(float crateX, float movedTo)
+    {
+        // A floating crate just clear of the body; the body is moved and turned by its transform into it: a nudge
+        // within the broad phase's padding, or a jump far outside it.
+        var f = new PhysicsFixture();
+        Entity crate = f.Box("Crate", new Vector3(crateX, 5f, 0f));
+        crate.GetComponent<Rigidbody>()!.UseGravity = false;
+        var log = crate.AddComponent<ContactLog>();
+        Entity kin = f.Box("Kin", new Vector3(0f, 5f, 0f), kinematic: true);
+        f.Steps(2);
+        Assert.Empty(log.Lines);
+        kin.Transform.SetPositionAndRotation(new Vector3(movedTo, 5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f));
+        f.Steps(1);
+        Assert.Equal(new[] { "CollisionEnter:Kin" }, log.Lines);
+    }
+
     private sealed class StepMover : Component
     {
         public Vector3 Delta;

@@ -20,6 +20,24 @@ public class QueryTests
         return f;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QueriesSeeAColliderResizedOrMovedOnABodyThatStoodStill(bool moveInsideBody)
+    {
+        var f = new PhysicsFixture();
+        Entity troop = f.Box("Troop", new Vector3(0f, 1f, 0f), kinematic: true);
+        Entity part = f.Scene.CreateEntity("Part", troop.Transform);
+        SphereCollider sphere = part.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        f.Steps(2);
+        Assert.False(f.World.CheckSphere(new Vector3(3f, 1f, 0f), 0.1f));
+        if (moveInsideBody) part.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        else sphere.Radius = 3f;
+        f.Steps(2);
+        Assert.True(f.World.CheckSphere(new Vector3(3f, 1f, 0f), 0.1f));
+    }
+
     [Fact]
     public void RayHitsTheNearestColliderInTheMaskWithinItsLength()
     {
