@@ -110,6 +110,8 @@ public sealed partial class GameController : Component, IBattleController
         }
         // The armies' weapons are armed now: their pools get the copies a whole battle's shots need.
         PoolReservation.Reserve(bots.Values);
+        // And room for the routines their evades, ripples and burials run, one at a time each.
+        Runtime.Coroutines.Reserve(bots.Count);
         canPlay = true;
         CheckTroopsCanFight();
         if (remainingBotsUnreachable) DestroyRemaining();

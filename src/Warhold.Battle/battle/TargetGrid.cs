@@ -19,7 +19,8 @@ internal sealed class TargetGrid
     /// <summary>Most cells along x or z: beyond it the cells grow.</summary>
     public const int MAX_CELLS_ACROSS = 128;
 
-    private int[] _heads = new int[256];
+    // Made whole with the grid: a side filed in a few cells at the first pass may spread over the whole grid later.
+    private int[] _heads = new int[(MAX_CELLS_ACROSS + 2) * (MAX_CELLS_ACROSS + 2)];
     private Vector2[] _at = new Vector2[64];
     private float _cell = CELL;
     private int _depth;
@@ -70,8 +71,7 @@ internal sealed class TargetGrid
         _maxZ = Cell(maxZ);
         _depth = _maxZ - _minZ + 1;
         int cells = (_maxX - _minX + 1) * _depth;
-        // Made whole at once (the first pass runs before the first frame), so a battle spreading out never re-makes it.
-        if (_heads.Length < cells) _heads = new int[Math.Max(cells, (MAX_CELLS_ACROSS + 2) * (MAX_CELLS_ACROSS + 2))];
+        if (_heads.Length < cells) _heads = new int[cells];
         Array.Fill(_heads, -1, 0, cells);
         for (int i = 0; i < _count; i++)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Warhold.Platform;
 using Warhold.Platform.Animation;
 using Warhold.Shared;
@@ -25,7 +24,10 @@ public sealed class BotAnimation_Ram : Component
     {
         referencesManager = GetComponent<AllReferencesManager>();
         humanAnimatorsLength = humanAnimators.Length;
+        _crewAttackDelay = new CrewAttackDelay(this);
     }
+
+    [NotCloned] private CrewAttackDelay? _crewAttackDelay;
 
     public void InitializeAtackSpeed(float m)
     {
@@ -69,7 +71,7 @@ public sealed class BotAnimation_Ram : Component
             case MovementState.ATTACK:
                 RefreshAttackID(movement);
                 v.SetBool(AnimationHash.MOVE, true);
-                RestartCoroutine(HUMAN_ATTACK_DELAY, HumanAttackDelay());
+                RerunCoroutine(HUMAN_ATTACK_DELAY, _crewAttackDelay!.Restart());
                 break;
             case MovementState.DEAD:
                 v.CullingMode = AnimatorCullingMode.AlwaysAnimate;
@@ -101,13 +103,36 @@ public sealed class BotAnimation_Ram : Component
         foreach (Animator h in humanAnimators) h.SetInt(AnimationHash.ATTACK_ID, id);
     }
 
-    /// <summary>Each crew member starts firing after its own random delay, in array order.</summary>
-    private IEnumerator HumanAttackDelay()
+    /// <summary>Each crew member starts firing after its own random delay, in array order (made once: an attack allocates nothing).</summary>
+    private sealed class CrewAttackDelay(BotAnimation_Ram owner) : ReusableRoutine
     {
-        for (int i = 0; i < humanAnimators.Length; i++)
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _next;
+        private bool _waited;
+
+        protected override void Rewind()
         {
-            yield return new WaitForSeconds(Random.Range(minAttackDelay, maxAttackDelay));
-            humanAnimators[i].SetBool(AnimationHash.ATTACK, true);
+            _next = 0;
+            _waited = false;
+        }
+
+        public override bool MoveNext()
+        {
+            Animator[] crew = owner.humanAnimators;
+            if (_waited)
+            {
+                crew[_next++].SetBool(AnimationHash.ATTACK, true);
+                _waited = false;
+            }
+            if (_next >= crew.Length)
+            {
+                Current = null;
+                return false;
+            }
+            _wait.Seconds = owner.Random.Range(owner.minAttackDelay, owner.maxAttackDelay);
+            _waited = true;
+            Current = _wait;
+            return true;
         }
     }
 

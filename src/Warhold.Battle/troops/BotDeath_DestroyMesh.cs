@@ -29,6 +29,7 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
     [NotCloned] private bool _awaitingGround;
     [NotCloned] private Rigidbody? _rb;
     [NotCloned] private Action? _freeze;
+    [NotCloned] private DeathBurial.Run? _burial;
 
     public void Init()
     {
@@ -57,6 +58,7 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
             if (referencesManager?.thisRB != null) referencesManager.thisRB.IsKinematic = true;
             referencesManager?.DisableColliders();
         };
+        _burial = new DeathBurial.Run(this, _freeze);
     }
 
     public bool IsVisible() => DeathBurial.AnyVisible(bodies_skinnedMesh);
@@ -115,7 +117,7 @@ public sealed class BotDeath_DestroyMesh : Component, IBotDestroy
     }
 
     private void StartBurial()
-        => RestartCoroutine(DeathBurial.ROUTINE, DeathBurial.Routine(this, waitForBury, _freeze!, hideY, burySpeed, referencesManager));
+        => RerunCoroutine(DeathBurial.ROUTINE, _burial!.Arm(waitForBury, hideY, burySpeed, referencesManager));
 
     public void ResetEverything()
     {

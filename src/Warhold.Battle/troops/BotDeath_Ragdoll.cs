@@ -25,6 +25,7 @@ public sealed class BotDeath_Ragdoll : Component, IBotRagdollDeath
     [NotCloned] public AllReferencesManager? referencesManager;
     [NotCloned] public float burySpeed = DeathBurial.BURY_SPEED;
     [NotCloned] private Action? _freeze;
+    [NotCloned] private DeathBurial.Run? _burial;
 
     /// <summary>Prepares the template: every fallback filled in and the ragdoll worked out.</summary>
     public void Init()
@@ -49,6 +50,7 @@ public sealed class BotDeath_Ragdoll : Component, IBotRagdollDeath
     {
         referencesManager = GetComponent<AllReferencesManager>();
         _freeze = () => referencesManager?.BuryRagdolls();
+        _burial = new DeathBurial.Run(this, _freeze);
     }
 
     public bool IsVisible() => thisRagdoll.IsVisible();
@@ -67,7 +69,7 @@ public sealed class BotDeath_Ragdoll : Component, IBotRagdollDeath
         thisRagdoll.MakeWalkable();
         forceRB?.AddForce(DeathBurial.Push(fromPosition, Transform.Position, force, forceMultiplier), ForceMode.Impulse);
         if (referencesManager == null || referencesManager.ShouldBury())
-            RestartCoroutine(DeathBurial.ROUTINE, DeathBurial.Routine(this, waitForBury, _freeze!, hideY, burySpeed, referencesManager));
+            RerunCoroutine(DeathBurial.ROUTINE, _burial!.Arm(waitForBury, hideY, burySpeed, referencesManager));
     }
 
     public void Bury() => thisRagdoll.Bury();

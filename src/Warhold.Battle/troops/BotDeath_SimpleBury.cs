@@ -15,6 +15,7 @@ public sealed class BotDeath_SimpleBury : Component, IBotBury
     [NotCloned] public AllReferencesManager? referencesManager;
     [NotCloned] public float burySpeed = DeathBurial.BURY_SPEED;
     [NotCloned] private Action? _freeze;
+    [NotCloned] private DeathBurial.Run? _burial;
 
     public void Init()
     {
@@ -37,6 +38,7 @@ public sealed class BotDeath_SimpleBury : Component, IBotBury
             if (referencesManager?.thisRB != null) referencesManager.thisRB.IsKinematic = true;
             referencesManager?.botMovement?.DisableColliders();
         };
+        _burial = new DeathBurial.Run(this, _freeze);
     }
 
     public bool IsVisible() => DeathBurial.AnyVisible(bodies_skinnedMesh);
@@ -46,7 +48,7 @@ public sealed class BotDeath_SimpleBury : Component, IBotBury
         if (IsVisible())
         {
             shadow?.SetActive(false);
-            RestartCoroutine(DeathBurial.ROUTINE, DeathBurial.Routine(this, waitForBury, _freeze!, hideY, burySpeed, referencesManager));
+            RerunCoroutine(DeathBurial.ROUTINE, _burial!.Arm(waitForBury, hideY, burySpeed, referencesManager));
             return;
         }
         referencesManager?.ResetAnimator();

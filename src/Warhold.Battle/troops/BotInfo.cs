@@ -26,13 +26,16 @@ public sealed class BotInfo
     public IBotInfoSetUp? botInfoUpgrades;
     public BotDistance? closestEnemy;
 
-    // The record retired by the last change of target, reused by the next one: a troop switches targets often
-    // while armies close in, and a battle of hundreds would otherwise make a new record every few frames.
-    private BotDistance? _spareDistance;
+    // Two records made with the troop take turns: a change of target fills the one the last change retired.
+    // A troop switches targets often while armies close in, and a battle of hundreds would otherwise make a new
+    // record every few frames.
+    private readonly BotDistance _distanceA, _distanceB;
 
     public BotInfo(Entity troopEntity, ArmyInspector? armyInspector, int sendID)
     {
         this.troopEntity = troopEntity;
+        _distanceA = new BotDistance(this);
+        _distanceB = new BotDistance(this);
         this.armyInspector = armyInspector;
         _sendID = sendID;
         _receiveID = -1;
@@ -72,8 +75,7 @@ public sealed class BotInfo
     /// </summary>
     public void ChooseClosestEnemy(BotInfo enemy, float distance)
     {
-        BotDistance next = _spareDistance ?? new BotDistance(this);
-        _spareDistance = closestEnemy;
+        BotDistance next = closestEnemy == _distanceA ? _distanceB : _distanceA;
         next.enemy = enemy;
         next.distance = distance;
         closestEnemy = next;

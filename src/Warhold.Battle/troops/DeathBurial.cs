@@ -16,19 +16,61 @@ internal static class DeathBurial
 
     public const string ROUTINE = "Bury_CR";
 
-    public static IEnumerator Routine(Component owner, float waitForBury, Action freeze, float hideY, float burySpeed, AllReferencesManager? hub)
+    /// <summary>
+    /// The burial as a routine its death behaviour makes once and arms at each death: waits, freezes the corpse,
+    /// sinks it a step each frame until it is below the height, resets the troop's animator and switches it off.
+    /// </summary>
+    public sealed class Run(Component owner, Action freeze) : ReusableRoutine
     {
-        yield return new WaitForSeconds(waitForBury);
-        freeze();
-        Transform t = owner.Transform;
-        while (t.Position.Y > hideY)
+        private readonly WaitForSeconds _wait = new(0f);
+        private float _hideY, _burySpeed;
+        private AllReferencesManager? _hub;
+        private int _step;
+
+        /// <summary>Sets this burial's timing and troop, then rewinds it for the start call.</summary>
+        public IEnumerator Arm(float waitForBury, float hideY, float burySpeed, AllReferencesManager? hub)
         {
-            t.Position -= new Vector3(0f, burySpeed * owner.Time.DeltaTime, 0f);
-            if (t.Position.Y <= hideY) break;
-            yield return null;
+            _wait.Seconds = waitForBury;
+            _hideY = hideY;
+            _burySpeed = burySpeed;
+            _hub = hub;
+            return Restart();
         }
-        hub?.ResetAnimator();
-        owner.Entity.SetActive(false);
+
+        protected override void Rewind() => _step = 0;
+
+        public override bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = _wait;
+                    return true;
+                case 1:
+                    _step = 2;
+                    freeze();
+                    break;
+                case 2:
+                    break;
+                default:
+                    return false;
+            }
+            Transform t = owner.Transform;
+            if (t.Position.Y > _hideY)
+            {
+                t.Position -= new Vector3(0f, _burySpeed * owner.Time.DeltaTime, 0f);
+                if (t.Position.Y > _hideY)
+                {
+                    Current = null;
+                    return true;
+                }
+            }
+            _step = 3;
+            _hub?.ResetAnimator();
+            owner.Entity.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>True when a camera drew any of the renderers in the last frame.</summary>

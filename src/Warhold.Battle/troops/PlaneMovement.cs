@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Shared;
@@ -39,13 +38,18 @@ public sealed class PlaneMovement : BasicMovement
             return;
         }
         evade = true;
-        RestartCoroutine(StraightRun.ROUTINE, ResetEvade());
+        _endEvade ??= new WaitThen(wait_5s, () => evade = false);
+        _endEvade.Wait = wait_5s;
+        RerunCoroutine(StraightRun.ROUTINE, _endEvade.Restart());
     }
 
-    private IEnumerator ResetEvade()
+    // Made with the troop, so an evade allocates nothing.
+    [NotCloned] private WaitThen? _endEvade;
+
+    protected override void Awake()
     {
-        yield return wait_5s;
-        evade = false;
+        base.Awake();
+        _endEvade = new WaitThen(wait_5s, () => evade = false);
     }
 
     protected override void OnDisable() => evade = false;

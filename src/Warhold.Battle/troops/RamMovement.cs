@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Shared;
@@ -40,13 +39,18 @@ public sealed class RamMovement : BasicMovement
             return;
         }
         evade = true;
-        RestartCoroutine(StraightRun.ROUTINE, ResetEvade());
+        _endEvade ??= new WaitThen(wait_3s, () => evade = false);
+        _endEvade.Wait = wait_3s;
+        RerunCoroutine(StraightRun.ROUTINE, _endEvade.Restart());
     }
 
-    private IEnumerator ResetEvade()
+    // Made with the troop, so an evade allocates nothing.
+    [NotCloned] private WaitThen? _endEvade;
+
+    protected override void Awake()
     {
-        yield return wait_3s;
-        evade = false;
+        base.Awake();
+        _endEvade = new WaitThen(wait_3s, () => evade = false);
     }
 
     protected override void OnDisable() => evade = false;

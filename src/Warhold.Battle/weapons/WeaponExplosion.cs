@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Troops;
@@ -36,7 +35,12 @@ public sealed class WeaponExplosion : Component
     /// <summary>Blasts so far (for tests and the battle log).</summary>
     [NotCloned] public int blasts;
 
-    protected override void Awake() => referencesManager = GetComponentInParent<AllReferencesManager>();
+    protected override void Awake()
+    {
+        referencesManager = GetComponentInParent<AllReferencesManager>();
+        _wait = new WaitForSeconds(explosionWait);
+        _fuse = new WaitThen(_wait, Explode);
+    }
 
     public void InitStats(float damage, float force, int penetration)
     {
@@ -56,14 +60,14 @@ public sealed class WeaponExplosion : Component
     public void Attack()
     {
         if (exploded) return;
-        StartCoroutine(nameof(Explode_CR), Explode_CR());
+        // PERF: the charge's routine is made with it; a second attack before the first goes off runs its own.
+        _wait ??= new WaitForSeconds(explosionWait);
+        if (_fuse == null || _fuse.IsRunning) _fuse = new WaitThen(_wait, Explode);
+        RunCoroutine(EXPLODE, _fuse.Restart());
     }
 
-    private IEnumerator Explode_CR()
-    {
-        yield return _wait ??= new WaitForSeconds(explosionWait);
-        Explode();
-    }
+    private const string EXPLODE = "Explode_CR";
+    [NotCloned] private WaitThen? _fuse;
 
     public void Explode()
     {
@@ -96,7 +100,7 @@ public sealed class WeaponExplosion : Component
     /// <summary>The carrier died: a pending or unspent charge goes off now.</summary>
     public void StopEverything()
     {
-        StopCoroutine(nameof(Explode_CR));
+        StopCoroutine(EXPLODE);
         if (!exploded) Explode();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Warhold.Platform;
 using Warhold.Troops;
@@ -74,7 +73,11 @@ public sealed class WeaponRanged : Component
     /// <summary>Projectiles launched so far (for tests and the battle log).</summary>
     [NotCloned] public int launched;
 
-    protected override void Awake() => weaponSideEffects = GetComponent<WeaponSideEffects>();
+    protected override void Awake()
+    {
+        weaponSideEffects = GetComponent<WeaponSideEffects>();
+        if (hasMultiStartTransforms) _ripples.Add(new Ripple(this));
+    }
 
     protected override void OnEnable()
     {
@@ -140,7 +143,7 @@ public sealed class WeaponRanged : Component
         this.target = target;
         if (hasMultiStartTransforms)
         {
-            StartCoroutine(nameof(MutliProjectileAttack_CR), MutliProjectileAttack_CR());
+            RunCoroutine(RIPPLE, FreeRipple().Restart());
             return;
         }
         AttackLogic();
@@ -154,7 +157,7 @@ public sealed class WeaponRanged : Component
     }
 
     /// <summary>The rest of a ripple under way is not fired.</summary>
-    public void StopFiring() => StopCoroutine(nameof(MutliProjectileAttack_CR));
+    public void StopFiring() => StopCoroutine(RIPPLE);
 
     public void AttackLogic()
     {
@@ -166,19 +169,46 @@ public sealed class WeaponRanged : Component
         for (int i = 0; i < mutlipleAttacks_RotY.Length; i++) ThroughProjectile(mutlipleAttacks_RotY[i]);
     }
 
-    [NotCloned] private WaitForSeconds? _rippleWait;
+    private const string RIPPLE = "MutliProjectileAttack_CR";
 
-    private IEnumerator MutliProjectileAttack_CR()
+    // PERF: the ripples are routine objects kept with the weapon, so a volley allocates nothing. An attack that
+    // comes while a ripple still runs starts a second one alongside it, as each attack always has.
+    [NotCloned] private readonly List<Ripple> _ripples = new(1);
+
+    private Ripple FreeRipple()
     {
-        // The wait is kept between ripples: one volley after another would otherwise make a new one each time.
-        if (_rippleWait == null || _rippleWait.Seconds != timeBetweenShoot) _rippleWait = new WaitForSeconds(timeBetweenShoot);
-        WaitForSeconds wait = _rippleWait;
-        for (int i = 0; i < multiProjectileStartTransforms.Length; i++)
+        foreach (Ripple r in _ripples)
+            if (!r.IsRunning) return r;
+        var made = new Ripple(this);
+        _ripples.Add(made);
+        return made;
+    }
+
+    /// <summary>One shot from each start point in turn, <see cref="timeBetweenShoot"/> apart.</summary>
+    private sealed class Ripple(WeaponRanged weapon) : ReusableRoutine
+    {
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _next;
+
+        protected override void Rewind()
         {
-            startPos = multiProjectileStartTransforms[i];
-            Hide(startPos);
-            AttackLogic();
-            yield return wait;
+            _next = 0;
+            _wait.Seconds = weapon.timeBetweenShoot;
+        }
+
+        public override bool MoveNext()
+        {
+            Transform[] points = weapon.multiProjectileStartTransforms;
+            if (_next >= points.Length)
+            {
+                Current = null;
+                return false;
+            }
+            weapon.startPos = points[_next++];
+            Hide(weapon.startPos);
+            weapon.AttackLogic();
+            Current = _wait;
+            return true;
         }
     }
 

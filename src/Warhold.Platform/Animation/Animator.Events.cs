@@ -72,17 +72,28 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Looks up the receivers of every event the controller's clips hold, so the first attack of a battle costs no reflection.</summary>
+    /// <summary>
+    /// Looks up the receivers of every event the controller's clips hold, so the first attack of a battle costs no
+    /// reflection, and makes room for a frame's events: two clips a layer (a fade) each passing all its events once.
+    /// </summary>
     private void WarmReceivers()
     {
         RefreshReceivers();
+        int room = 0;
         foreach (RuntimeLayer layer in _graph!.Layers)
+        {
+            int most = 0;
             foreach (RuntimeState s in layer.States)
             {
                 if (s.Def.Clip == null) continue;
-                foreach (AnimationEvent e in s.Def.Clip.EventArray)
+                AnimationEvent[] events = s.Def.Clip.EventArray;
+                most = Math.Max(most, events.Length);
+                foreach (AnimationEvent e in events)
                     if (!_receivers.ContainsKey(e.FunctionName)) _receivers[e.FunctionName] = FindReceivers(e.FunctionName);
             }
+            room += 2 * most;
+        }
+        if (room > 0) _pendingEvents.EnsureCapacity(room);
     }
 
     /// <summary>Drops the receiver cache when components were added to or removed from the entity.</summary>

@@ -85,7 +85,11 @@ public sealed partial class Animator
 
     private void MarkKeptBones()
     {
-        bool[]? kept = null;
+        // PERF: a re-bind (every death and reset) refills the marks of the last bind instead of making new ones.
+        bool[]? kept = _keptBones;
+        if (kept != null && kept.Length == _bones.Length) Array.Clear(kept);
+        else kept = null;
+        bool any = false;
         for (int i = 0; i < _bones.Length; i++)
         {
             Transform? bone = _bones[i];
@@ -95,11 +99,12 @@ public sealed partial class Animator
                 if (k != bone && !k.IsChildOf(bone)) continue;
                 kept ??= new bool[_bones.Length];
                 kept[i] = true;
+                any = true;
                 break;
             }
         }
-        _keptBones = kept;
-        _keptDirty = kept != null;
+        _keptBones = any ? kept : null;
+        _keptDirty = any;
     }
 
     internal float ParameterValue(int slot) => _values[slot];

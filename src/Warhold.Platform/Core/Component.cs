@@ -20,6 +20,9 @@ public abstract class Component
     internal bool PendingStart;
     internal int[] PhaseSlots = { -1, -1, -1 };
 
+    /// <summary>The newest of this component's running routines; the rest follow by <see cref="Coroutine.NextOfOwner"/>.</summary>
+    internal Coroutine? Routines;
+
     public Entity Entity => _entity ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity.");
 
     public Transform Transform => Entity.Transform;
@@ -112,6 +115,19 @@ public abstract class Component
     {
         StopCoroutine(name);
         return StartCoroutine(name, routine);
+    }
+
+    /// <summary>
+    /// Starts a routine under a name and gives no handle out, so the engine reuses its bookkeeping: with a
+    /// <see cref="ReusableRoutine"/>, a routine started all battle long allocates nothing.
+    /// </summary>
+    public void RunCoroutine(string name, IEnumerator routine) => Runtime.Coroutines.Start(this, name, routine, recycled: true);
+
+    /// <summary>Stops every running routine of this component with that name, then runs the given one as <see cref="RunCoroutine"/> does.</summary>
+    public void RerunCoroutine(string name, IEnumerator routine)
+    {
+        StopCoroutine(name);
+        RunCoroutine(name, routine);
     }
 
     public void StopCoroutine(string name) => Runtime.Coroutines.StopByName(this, name);

@@ -2,12 +2,15 @@ using System.Collections;
 
 namespace Warhold.Platform;
 
-/// <summary>Wait this many seconds of game time (frozen while the time scale is 0). Safe to cache and reuse.</summary>
+/// <summary>
+/// Wait this many seconds of game time (frozen while the time scale is 0). Safe to cache and reuse; the seconds
+/// are read when it is yielded, so a routine may keep one and set a new length before each yield.
+/// </summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Wait this many seconds of unscaled time (runs on while the game is paused).</summary>
@@ -57,6 +60,15 @@ public sealed class Coroutine
     internal bool Realtime;
     internal Wait Kind;
 
+    /// <summary>The next routine of the same owner (each component keeps its routines as a chain).</summary>
+    internal Coroutine? NextOfOwner;
+
+    /// <summary>No handle was given out, so the scheduler takes this one back once it has left the running list.</summary>
+    internal bool Recycled;
+
+    /// <summary>The routine object it was started with, when that object is made to be started again.</summary>
+    internal ReusableRoutine? Reusable;
+
     internal Coroutine(Component owner, string? name)
     {
         Owner = owner;
@@ -65,9 +77,9 @@ public sealed class Coroutine
 
     internal enum Wait { NextFrame, GameTime, RealTime, Condition, Routine, FixedStep, EndOfFrame }
 
-    public Component Owner { get; }
+    public Component Owner { get; internal set; }
 
-    public string? Name { get; }
+    public string? Name { get; internal set; }
 
     public bool IsRunning { get; internal set; } = true;
 }
@@ -81,7 +93,7 @@ public sealed class Coroutines
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _running = new();
-    private readonly Dictionary<Component, List<Coroutine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Coroutine> _free = new();
 
     internal Coroutines(Runtime runtime) => _runtime = runtime;
 
@@ -93,22 +105,59 @@ public sealed class Coroutines
         action();
     }
 
-    internal Coroutine Start(Component owner, string? name, IEnumerator routine)
+    internal Coroutine Start(Component owner, string? name, IEnumerator routine) => Start(owner, name, routine, recycled: false);
+
+    /// <summary>
+    /// Makes room for <paramref name="routines"/> more routines run without a handle (see
+    /// <see cref="Component.RunCoroutine"/>): spare handles and room in the running list, so the first evades and
+    /// burials of a battle allocate nothing either.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        if (routines <= 0) return;
+        _running.EnsureCapacity(_running.Count + routines);
+        _free.EnsureCapacity(routines);
+        while (_free.Count < routines)
+        {
+            var spare = new Coroutine(null!, null) { IsRunning = false, Recycled = true };
+            spare.Stack.EnsureCapacity(4);
+            _free.Push(spare);
+        }
+    }
+
+    /// <summary>
+    /// Starts a routine. With <paramref name="recycled"/> the caller keeps no handle, so the handle comes from
+    /// (and later returns to) the scheduler's spares: a routine started all battle long costs no allocation.
+    /// </summary>
+    internal Coroutine Start(Component owner, string? name, IEnumerator routine, bool recycled)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, name);
         if (!owner.Entity.ActiveInHierarchy || owner.Destroyed)
         {
             // An engine refuses to run routines on a switched-off entity; say so rather than throw.
             _runtime.Log.Warning($"{owner}: routine '{name ?? "(unnamed)"}' not started because the entity is inactive.");
-            co.IsRunning = false;
-            return co;
+            return new Coroutine(owner, name) { IsRunning = false };
+        }
+        Coroutine co;
+        if (recycled && _free.TryPop(out Coroutine? spare))
+        {
+            co = spare;
+            co.Owner = owner;
+            co.Name = name;
+            co.IsRunning = true;
+        }
+        else co = new Coroutine(owner, name);
+        co.Recycled = recycled;
+        if (routine is ReusableRoutine reusable)
+        {
+            if (reusable.RunningIn != null) Stop(reusable.RunningIn);
+            reusable.RunningIn = co;
+            co.Reusable = reusable;
         }
         co.Stack.Push(routine);
         _running.Add(co);
-        if (!_byOwner.TryGetValue(owner, out List<Coroutine>? list))
-            _byOwner[owner] = list = new List<Coroutine>(2);
-        list.Add(co);
+        co.NextOfOwner = owner.Routines;
+        owner.Routines = co;
         Advance(co);
         return co;
     }
@@ -117,34 +166,51 @@ public sealed class Coroutines
     {
         if (!co.IsRunning) return;
         co.IsRunning = false;
-        if (_byOwner.TryGetValue(co.Owner, out List<Coroutine>? list)) list.Remove(co);
+        if (co.Reusable is { } reusable && reusable.RunningIn == co) reusable.RunningIn = null;
+        Unlink(co);
         // Removal from _running happens on the next pass; a stopped routine is simply skipped.
+    }
+
+    private static void Unlink(Coroutine co)
+    {
+        Component owner = co.Owner;
+        if (owner.Routines == co)
+        {
+            owner.Routines = co.NextOfOwner;
+        }
+        else
+        {
+            for (Coroutine? c = owner.Routines; c != null; c = c.NextOfOwner)
+            {
+                if (c.NextOfOwner != co) continue;
+                c.NextOfOwner = co.NextOfOwner;
+                break;
+            }
+        }
+        co.NextOfOwner = null;
     }
 
     internal void StopByName(Component owner, string name)
     {
-        if (!_byOwner.TryGetValue(owner, out List<Coroutine>? list)) return;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].Name == name) Stop(list[i]);
+        for (Coroutine? c = owner.Routines; c != null;)
+        {
+            Coroutine? next = c.NextOfOwner;
+            if (c.Name == name) Stop(c);
+            c = next;
+        }
     }
 
     internal void StopAll(Component owner)
     {
-        if (!_byOwner.TryGetValue(owner, out List<Coroutine>? list)) return;
-        for (int i = list.Count - 1; i >= 0; i--) Stop(list[i]);
+        while (owner.Routines is { } c) Stop(c);
     }
 
     /// <summary>Drops the bookkeeping of a destroyed component.</summary>
-    internal void Forget(Component owner)
-    {
-        StopAll(owner);
-        _byOwner.Remove(owner);
-    }
+    internal void Forget(Component owner) => StopAll(owner);
 
     internal bool IsRunning(Component owner, string name)
     {
-        if (!_byOwner.TryGetValue(owner, out List<Coroutine>? list)) return false;
-        foreach (Coroutine c in list)
+        for (Coroutine? c = owner.Routines; c != null; c = c.NextOfOwner)
             if (c.Name == name && c.IsRunning) return true;
         return false;
     }
@@ -175,7 +241,30 @@ public sealed class Coroutines
             };
             if (ready) Advance(co);
         }
-        _running.RemoveAll(static c => !c.IsRunning);
+        Sweep();
+    }
+
+    /// <summary>Drops ended routines from the running list, keeping the order; handles nobody holds become spares.</summary>
+    private void Sweep()
+    {
+        int w = 0;
+        for (int r = 0; r < _running.Count; r++)
+        {
+            Coroutine co = _running[r];
+            if (co.IsRunning)
+            {
+                _running[w++] = co;
+                continue;
+            }
+            if (!co.Recycled) continue;
+            co.Stack.Clear();
+            co.WaitingOn = null;
+            co.Condition = null;
+            co.Reusable = null;
+            co.Kind = Coroutine.Wait.NextFrame;
+            _free.Push(co);
+        }
+        _running.RemoveRange(w, _running.Count - w);
     }
 
     /// <summary>Whether a running routine waits for <paramref name="moment"/>; finished routines found are swept.</summary>
@@ -187,7 +276,7 @@ public sealed class Coroutines
             if (!co.IsRunning) finished = true;
             else if (co.Kind == moment) return true;
         }
-        if (finished) _running.RemoveAll(static c => !c.IsRunning);
+        if (finished) Sweep();
         return false;
     }
 

@@ -25,6 +25,7 @@ public sealed class Lifecycle
 
     internal void OnComponentAdded(Component c)
     {
+        Reserve(c, +1);
         if (!c.Entity.ActiveInHierarchy) return;
         Wake(c);
         if (c.Enabled && c.Entity.ActiveInHierarchy && !c.Destroyed) Enable(c);
@@ -56,9 +57,20 @@ public sealed class Lifecycle
         if (c.Destroyed) return;
         if (c.Live) Disable(c);
         c.Destroyed = true;
+        Reserve(c, -1);
         c.Runtime.Coroutines.Forget(c);
         if (c.Awakened) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.Entity.RemoveComponent(c);
+    }
+
+    // PERF: each hook list keeps room for every existing component that overrides the hook, so pooled copies
+    // switched on mid-battle (a volley larger than any before it) never grow a list: the room is made when
+    // the copies are made, before the first frame.
+    private void Reserve(Component c, int delta)
+    {
+        bool[] o = Overrides(c.GetType());
+        for (int p = 0; p < 3; p++)
+            if (o[p]) _phases[p].Reserve(delta);
     }
 
     private void Wake(Component c)
@@ -164,6 +176,7 @@ public sealed class Lifecycle
         private readonly List<Component?> _items = new();
         private int _holes;
         private bool _iterating;
+        private int _existing;
 
         public PhaseList(int phase) => _phase = phase;
 
@@ -172,6 +185,17 @@ public sealed class Lifecycle
         public int IterationCount { get; private set; }
 
         public Component? At(int i) => _items[i];
+
+        /// <summary>
+        /// One component overriding this hook was made (+1) or destroyed (-1). Holes are squeezed out once they
+        /// reach a quarter of the list, so the list stays under 4/3 of its live entries; half again is room enough.
+        /// </summary>
+        public void Reserve(int delta)
+        {
+            _existing += delta;
+            int room = _existing + _existing / 2 + 8;
+            if (_items.Capacity < room) _items.EnsureCapacity(room);
+        }
 
         public void Add(Component c)
         {

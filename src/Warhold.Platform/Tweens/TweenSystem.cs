@@ -16,7 +16,8 @@ public sealed class TweenSystem : EngineSystem
     public const int SystemOrder = 100;
 
     private readonly List<TweenBase> _running = new(2 * DefaultCapacity);
-    private readonly List<TweenBase> _retired = new();
+    // Room for a busy frame's finished tweens from the start: the first tween to finish must not grow it mid-battle.
+    private readonly List<TweenBase> _retired = new(64);
     private readonly Stack<Tweener> _freeTweeners = new();
     private readonly Stack<SequenceState> _freeSequences = new();
     private int _liveTweens;

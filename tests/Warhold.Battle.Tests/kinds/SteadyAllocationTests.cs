@@ -6,15 +6,17 @@ namespace Warhold.Battle.Tests.Kinds;
 
 /// <summary>
 /// Allocation of the engaged battle, every kind mixed at 200 a side, measured over 20 s of game time after a 3 s
-/// warm-up (the battle steps on this thread, so the thread's allocation counter sees all of it).
+/// warm-up. The battle steps on this thread, so the thread's own counter sees all of it and nothing of the other
+/// tests running alongside.
 /// </summary>
 public sealed class SteadyAllocationTests(ITestOutputHelper output)
 {
-    // What is left is the physics body a pooled projectile gets each time it wakes, the routines some shots start
-    // and what the JIT cannot keep on the stack: about 65 bytes a frame when this test runs alone, 115 to 125 after the
-    // project's other tests have shaped the compiled code. The budget catches anything new that allocates every
-    // frame or every shot (a tween or particle buffer made per shot adds 35 to 40).
-    private const double BUDGET_BYTES_PER_FRAME = 150;
+    // Shots, hits, evades, routines, animation and deaths allocate nothing. What is left lives in the physics
+    // layer: the physics library's bookkeeping when a dead troop's bodies or an evading troop's trigger leave the
+    // world and when a body wakes, and the shape grid growing to a new peak, 7.8 KB over the window (4.5 to 7 bytes
+    // a frame, as frames with a collection are left out). Anything made per shot or per frame is above the budget:
+    // a routine object per ripple of shots adds about 4 bytes a frame, a buffer per shot 35 to 40.
+    private const double BUDGET_BYTES_PER_FRAME = 9;
 
     [Fact]
     public void TheEngagedBattleStaysWithinItsAllocationBudgetAndItsPoolsDoNotGrow()
@@ -28,13 +30,40 @@ public sealed class SteadyAllocationTests(ITestOutputHelper output)
         b.Begin();
         int copiesAtBegin = b.PoolCopies();
         b.Harness.Host.StepSeconds(3f);
+
         const int frames = 1200;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) b.Runtime.StepFrame();
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        output.WriteLine($"{perFrame:0.0} bytes per frame");
+        (double perFrame, int measured) = BytesPerFrame(b, frames);
+        output.WriteLine($"{perFrame:0.0} bytes per frame over {measured} frames");
         Assert.Null(b.Controller.LastResult);
+        Assert.True(measured >= frames / 2, $"only {measured} of {frames} frames ran without a collection pause");
         Assert.True(perFrame <= BUDGET_BYTES_PER_FRAME, $"{perFrame:0.0} bytes allocated per frame, budget {BUDGET_BYTES_PER_FRAME}");
         Assert.Equal(copiesAtBegin, b.PoolCopies());
     }
+
+    /// <summary>
+    /// Bytes per frame over the frames during which no collection paused the threads. A collection (set off by any
+    /// thread) retires every thread's allocation buffer, and this thread's counter then grows by what was left of
+    /// its buffer, up to 8 KB it never asked for: with other tests allocating alongside, that alone read as 5 to 15
+    /// bytes a frame. Frames with a pause are left out.
+    /// </summary>
+    private static (double PerFrame, int Measured) BytesPerFrame(KindBattle b, int frames)
+    {
+        long bytes = 0;
+        int measured = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            (int, TimeSpan) pauses = Pauses();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.Runtime.StepFrame();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (Pauses() != pauses) continue;
+            bytes += after - before;
+            measured++;
+        }
+        return (measured == 0 ? 0 : bytes / (double)measured, measured);
+    }
+
+    // A background collection pauses the threads again when it ends without counting another collection: the pause
+    // total shows it.
+    private static (int, TimeSpan) Pauses() => (GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), GC.GetTotalPauseDuration());
 }
