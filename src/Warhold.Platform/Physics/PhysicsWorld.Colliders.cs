@@ -27,6 +27,16 @@ public sealed partial class PhysicsWorld
         _orphans.Remove(c);
     }
 
+    /// <summary>The collider is destroyed: its shape and its own static body leave the simulation for good.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.ShapeOrNull is { RigidBody: { } body } s && body != c.StaticBody) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (c.StaticBody == null) return;
+        World.Remove(c.StaticBody);
+        c.StaticBody = null;
+    }
+
     internal void RefreshCollider(Collider c)
     {
         _grid.Invalidate();
@@ -62,7 +72,7 @@ public sealed partial class PhysicsWorld
         s.DetectCollisions = rb?.DetectCollisions ?? true;
         if (rb != null)
         {
-            rb.Body!.AddShape(s, MassInertiaUpdateMode.Preserve);
+            MoveShape(s, rb.Body!);
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             c.Owner = rb;
@@ -75,13 +85,18 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RigidBody body = World.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = c;
+            // The collider's own static body is made once and kept while it is switched off (see Park).
+            RigidBody? body = c.StaticBody;
+            if (body == null)
+            {
+                body = World.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                body.Tag = c;
+                c.StaticBody = body;
+            }
             body.Position = c.Transform.Position.ToJ();
             body.Orientation = c.Transform.Rotation.ToJ();
-            body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            c.StaticBody = body;
+            MoveShape(s, body);
             c.SyncedPosition = c.Transform.Position;
             c.SyncedRotation = c.Transform.Rotation;
             AddSlot(_statics, c, ref c.StaticSlot);
@@ -100,16 +115,18 @@ public sealed partial class PhysicsWorld
         if (c.Owner != null)
         {
             Rigidbody rb = c.Owner;
-            rb.Body?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
             rb.MassDirty = true;
             c.Owner = null;
         }
-        if (c.StaticBody != null)
+        if (s.RigidBody != null)
         {
-            c.StaticBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            World.Remove(c.StaticBody);
-            c.StaticBody = null;
+            // The shape stays on its body (in use, parked, or its own static one) until it is placed again (see
+            // MoveShape): taking it out of the broad-phase tree for good grows the tree's pool of free nodes, and a
+            // dying troop's parts go off one by one before its body does. Until then it touches nothing and queries
+            // skip it.
+            s.DetectCollisions = false;
+            s.RigidBody.ClearContactCache();
         }
         RemoveSlot(_statics, c, ref c.StaticSlot, static x => ref x.StaticSlot);
         RemoveSlot(_children, c, ref c.ChildSlot, static x => ref x.ChildSlot);
@@ -125,6 +142,17 @@ public sealed partial class PhysicsWorld
         }
         c.Registered = false;
         ForgetPairs(c);
+    }
+
+    /// <summary>
+    /// Puts a shape on <paramref name="body"/>, taking it off the body it was left on. Re-adding it to the same body
+    /// refreshes its box and its place in the tree after it was placed again. A removal is always paired with an
+    /// addition, so the tree's free nodes are taken again as soon as they are given back.
+    /// </summary>
+    private static void MoveShape(ColliderShape s, RigidBody body)
+    {
+        s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        body.AddShape(s, MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Shape dimensions and its pose inside the body (the collider's own static body, or the owner's).</summary>

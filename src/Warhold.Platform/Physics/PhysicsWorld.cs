@@ -190,7 +190,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.Body != null) return;
         rb.World = this;
-        RigidBody body = World.CreateRigidBody();
+        // A body switched off before keeps its simulation body and comes back on it (see RemoveBody).
+        RigidBody body = rb.Parked ?? World.CreateRigidBody();
+        rb.Parked = null;
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
         rb.Configure(body);
@@ -228,8 +230,33 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         RigidBody body = rb.Body;
         rb.Release();
-        World.Remove(body);
+        Park(body);
+        rb.Parked = body;
         _bodies.Remove(rb);
+    }
+
+    /// <summary>The body is destroyed: its parked simulation body leaves the world for good.</summary>
+    internal void ForgetBody(Rigidbody rb)
+    {
+        if (rb.Body != null) RemoveBody(rb);
+        if (rb.Parked == null) return;
+        World.Remove(rb.Parked);
+        rb.Parked = null;
+    }
+
+    /// <summary>
+    /// Leaves a body that went out of use in the simulation, static, still and touching nothing, instead of
+    /// removing it: the library's removal (and its shapes leaving the broad-phase tree) grows pools that nothing
+    /// takes from again, so every troop dying or trigger switched off cost a little memory. Its shapes stay on it
+    /// until their colliders come back; they no longer collide (see <see cref="Detach"/>) and queries skip them.
+    /// </summary>
+    private static void Park(RigidBody body)
+    {
+        body.ClearContactCache();
+        if (body.MotionType == MotionType.Static) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
     }
 
     internal void OnDetectCollisionsChanged(Rigidbody rb)
