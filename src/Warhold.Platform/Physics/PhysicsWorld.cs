@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _children.Count; i++) SyncChild(_children[i]);
         long t1 = Stamp();
+        ReserveSleep();
         World.Step(dt, MultiThread);
         long t2 = Stamp();
         StepCount++;
@@ -121,6 +122,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedRotation = rb.Transform.Rotation;
         }
         _grid.Build(_shapes);
+        // A query may find every shape (a wide blast) and a step may orphan every collider: room for that is made
+        // while the world fills up, not at a burst mid-battle.
+        if (_gridHits.Capacity < _shapes.Count) _gridHits.Capacity = _shapes.Count;
+        if (_orphans.Capacity < _shapes.Count) _orphans.Capacity = _shapes.Count;
         long t3 = Stamp();
         FindContacts();
         long t4 = Stamp();
@@ -140,6 +145,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
     private long Stamp() => MeasureSteps ? Stopwatch.GetTimestamp() : 0L;
+
+    /// <summary>
+    /// Makes the library's list of islands falling asleep in one step as long as the bodies in the world, whenever
+    /// they reach a new peak (a battle being set up): a burst of deaths parks many bodies at once, and the list grew
+    /// mid-battle. Shapeless bodies woken and parked together fill it once; they stay, static and inert.
+    /// </summary>
+    private void ReserveSleep()
+    {
+        int need = _bodies.Count + _statics.Count;
+        if (need <= _sleepReserve.Count) return;
+        need = Math.Max(need, _sleepReserve.Count * 2);
+        while (_sleepReserve.Count < need) _sleepReserve.Add(World.CreateRigidBody());
+        for (int i = 0; i < _sleepReserve.Count; i++)
+        {
+            RigidBody b = _sleepReserve[i];
+            b.AffectedByGravity = false;
+            b.MotionType = MotionType.Dynamic;
+            b.SetActivationState(true);
+            b.MotionType = MotionType.Static;
+        }
+    }
+
+    private readonly List<RigidBody> _sleepReserve = new();
 
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()

@@ -63,6 +63,12 @@ internal sealed class ShapeGrid
         _entries = 0;
         _count = 0;
         _generation++;
+        // Room for each shape over four cells up front: entries reaching a new peak mid-battle re-made both arrays.
+        if (_next.Length < shapes.Count * 4)
+        {
+            Array.Resize(ref _next, shapes.Count * 4);
+            Array.Resize(ref _entryShape, shapes.Count * 4);
+        }
         PlaceDense(shapes);
         for (int i = 0; i < shapes.Count; i++) Insert(shapes[i]);
         Valid = true;
