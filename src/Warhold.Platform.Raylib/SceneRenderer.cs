@@ -17,39 +17,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly LitVariant?[] _variants = new LitVariant?[32];
+    private readonly LitVariant?[] _variants = new LitVariant?[64];
     private readonly Rl.Shader _depth;
     private Rl.Material _depthMaterial;
     private readonly Rl.Shader _depthMerged;
     private Rl.Material _depthMergedMaterial;
     private readonly MergedDepthBatch _merged = new();
+    private readonly MergedLitBatch _mergedLit;
+    private readonly MergedLitBatch _mergedGlass;
     private FrameLook _look;
-    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    // Two maps: the camera passes sample the one finished a frame ago while the sun draws into the other, so the
+    // drawing thread never waits for the rasterizer to finish a map it is about to read.
+    private readonly ShadowMap[] _maps = new ShadowMap[2];
+    private readonly Matrix4x4[] _mapViewProj = { Matrix4x4.Identity, Matrix4x4.Identity };
+    private int _front;
+    private int _pending = -1;
+    private RenderWorld? _shadowWorld;
     private bool _shadowValid;
     private int _framesSinceShadow;
     private int _stamp;
-    private readonly ShadowMap _shadow;
     private readonly ParticleDrawer _particles;
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
+    // The opaque batch holding the camera pass's biggest surface, drawn after the others.
+    private Batch? _backdrop;
 
     public SceneRenderer(GpuCache gpu, int shadowMapSize)
     {
         _gpu = gpu;
+        _maps[0] = new ShadowMap(shadowMapSize);
+        _maps[1] = new ShadowMap(shadowMapSize);
         _depth = LoadShader("depth", "");
         _depth.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depth, "instanceTransform");
         // Compile the common variants now, so a broken driver shows at start-up and not mid-battle.
         Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: false);
         Variant(unlit: false, shadows: true, fog: true, textured: true, faceted: false);
         Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true);
+        Variant(unlit: false, shadows: true, fog: true, textured: false, faceted: true, merged: true);
         Variant(unlit: true, shadows: false, fog: false, textured: false, faceted: false);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _depthMerged = LoadShader("depth", "#define MERGED\n");
         _depthMergedMaterial = RL.LoadMaterialDefault();
         _depthMergedMaterial.Shader = _depthMerged;
-        _shadow = new ShadowMap(shadowMapSize);
+        _mergedLit = new MergedLitBatch(FlushVertices);
+        _mergedGlass = new MergedLitBatch(FlushVertices);
         _particles = new ParticleDrawer(gpu);
     }
 
@@ -61,13 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Small shadow casters go into the map as a few merged world-space meshes instead of one instance each.</summary>
     public bool MergeShadowCasters { get; set; } = true;
 
+    /// <summary>Plain-coloured faceted surfaces go to the camera as a few merged world-space meshes (see <see cref="MergedLitBatch"/>).</summary>
+    public bool MergeLitSurfaces { get; set; } = true;
+
     /// <summary>Hands finished work to the rasterizer mid-frame (see <see cref="GlFlush"/>), about every <see cref="FlushVertices"/> vertices.</summary>
     public bool FlushWhileDrawing { get; set; } = true;
 
     public int FlushVertices { get; set; } = 16000;
 
     /// <summary>Drawn frames per shadow-map update: 1 redraws it every frame, 2 every other frame.</summary>
-    public int ShadowInterval { get; set; } = 1;
+    public int ShadowInterval { get; set; } = 2;
 
     /// <summary>Draws the sun's depth map in the top-left corner (red = far), to check what casts shadows.</summary>
     public bool ShowShadowMap { get; set; }
@@ -80,6 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Vertices sent into the shadow map the last time it was drawn.</summary>
     public int ShadowVertices { get; private set; }
+
+    /// <summary>Shadow maps drawn so far, for benchmarks (how often the sun's pass ran).</summary>
+    public long ShadowPasses { get; private set; }
 
     public void Render(Runtime runtime, RenderWorld world, int width, int height)
     {
@@ -97,18 +116,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
-        // The map is redrawn every ShadowInterval frames and reused in between with the matrix it was drawn with;
-        // a shadow a frame behind its troop does not show, the cost of the pass does.
-        if (shadows && (!_shadowValid || ++_framesSinceShadow >= Math.Max(1, ShadowInterval)))
+        // The map is read from the frame after it was drawn, with the matrix it was drawn with: a shadow a frame behind
+        // its troop does not show, the rasterizer's stall does. While the sun's view stays put (camera and sun still)
+        // it is redrawn every ShadowInterval frames; when it moves, every frame, so the shadowed area keeps up.
+        // Another world (a portrait) gets a map of its own at once.
+        if (!shadows || world != _shadowWorld) _shadowValid = false;
+        if (shadows)
         {
-            _lightViewProj = RenderShadowPass(world, sun!, world.MainCamera ?? cameras[0]);
-            _shadowValid = true;
-            _framesSinceShadow = 0;
+            Camera shadowCam = world.MainCamera ?? cameras[0];
+            (Matrix4x4 lightView, Matrix4x4 lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
+            Matrix4x4 sunViewProj = lightView * lightProj;
+            if (!_shadowValid)
+            {
+                _mapViewProj[_front] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_front]);
+                _shadowValid = true;
+                _shadowWorld = world;
+                _pending = -1;
+                _framesSinceShadow = 0;
+            }
+            else
+            {
+                if (_pending >= 0) _front = _pending;
+                _pending = -1;
+                bool moved = sunViewProj != _mapViewProj[_front];
+                if (++_framesSinceShadow >= Math.Max(1, ShadowInterval) || moved)
+                {
+                    _pending = 1 - _front;
+                    _mapViewProj[_pending] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_pending]);
+                    _framesSinceShadow = 0;
+                }
+            }
         }
-        if (!shadows) _shadowValid = false;
-        Matrix4x4 lightViewProj = _lightViewProj;
+        ShadowMap front = _maps[_front];
+        Matrix4x4 lightViewProj = _mapViewProj[_front];
 
-        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / _shadow.Size);
+        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / front.Size);
         bool first = true;
         foreach (Camera cam in cameras)
         {
@@ -126,27 +168,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFront);
             // raylib blends everything; opaque surfaces skip the read-modify-write, which a software renderer feels.
             Rlgl.DisableColorBlend();
-            // The software renderer rasterizes at each flush: the first batch (usually the ground, the most pixels)
-            // and then every few thousand vertices go to its threads while this one shades the next vertices.
-            // Each flush also reloads the frame's tiles, so not after every small batch.
+            // The software renderer rasterizes at each flush: every few thousand vertices go to its threads while this
+            // one shades the next ones. Each flush also reloads the frame's tiles, so not after every small batch.
+            // The biggest surface (the ground, most of the pixels) goes last: where troops already stand in front,
+            // its pixels fail the depth test before they are shaded.
+            DrawMerged(_mergedLit, FlushWhileDrawing);
             int sent = 0;
             for (int i = 0; i < _opaque.Count; i++)
             {
                 Batch b = _opaque[i];
+                if (b == _backdrop) continue;
                 DrawLit(b);
                 sent += b.Mesh.VertexCount * b.Count;
-                // After the last one too: its pixels are filled while particles and see-through surfaces are sent.
-                if (FlushWhileDrawing && (i == 0 || sent >= FlushVertices || i == _opaque.Count - 1))
+                if (FlushWhileDrawing && sent >= FlushVertices)
                 {
                     GlFlush.Now();
                     sent = 0;
                 }
             }
+            if (_backdrop != null) DrawLit(_backdrop);
+            // Its pixels are filled while particles and see-through surfaces are sent.
+            if (FlushWhileDrawing) GlFlush.Now();
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
-            if (_transparent.Count > 0)
+            if (_transparent.Count > 0 || _mergedGlass.ChunkCount > 0)
             {
                 Rlgl.DisableDepthMask();
+                DrawMerged(_mergedGlass, flush: false);
                 foreach (Batch b in _transparent) DrawLit(b);
                 Rlgl.EnableDepthMask();
             }
@@ -154,10 +202,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             End3D();
         }
         if (ShowShadowMap)
-            RL.DrawTexturePro(_shadow.Depth, new Rl.Rectangle(0, 0, _shadow.Size, _shadow.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
+            RL.DrawTexturePro(front.Depth, new Rl.Rectangle(0, 0, front.Size, front.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }
 
-    private Matrix4x4 RenderShadowPass(RenderWorld world, Light sun, Camera cam)
+    /// <summary>The sun's view and projection: a box of <see cref="ShadowDistance"/> around where the camera looks.</summary>
+    private (Matrix4x4 View, Matrix4x4 Projection) SunView(Light sun, Camera cam, int mapSize)
     {
         Vector3 dir = Mathf.SafeNormalize(sun.Direction);
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
@@ -168,25 +217,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(focus - dir * depth * 0.5f);
         Matrix4x4.Invert(lightWorld, out Matrix4x4 lightView);
         // Snap to whole shadow texels so the shadows do not crawl as the camera glides.
-        float texel = 2f * half / _shadow.Size;
+        float texel = 2f * half / mapSize;
         lightView.M41 = MathF.Round(lightView.M41 / texel) * texel;
         lightView.M42 = MathF.Round(lightView.M42 / texel) * texel;
-        Matrix4x4 lightProj = Orthographic(half, 0.1f, depth);
+        return (lightView, Orthographic(half, 0.1f, depth));
+    }
+
+    private Matrix4x4 RenderShadowPass(RenderWorld world, Camera cam, in Matrix4x4 lightView, in Matrix4x4 lightProj, ShadowMap map)
+    {
         Matrix4x4 lightViewProj = lightView * lightProj;
 
         _opaque.Clear();
         _merged.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
+        var sunVolume = new ViewVolume(lightViewProj);
         foreach (MeshRenderer r in world.Renderers)
         {
             Mesh? mesh = r.ShadowMesh;
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
-            if (!cam.CanSee(mesh.Bounds.Transformed(m), lightViewProj)) continue;
+            if (!sunVolume.Overlaps(mesh.Bounds.Transformed(m))) continue;
             if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
             else Add(mesh, r.Material, true, m, _opaque);
         }
-        _shadow.Begin();
+        map.Begin();
         Begin3D(lightView, lightProj);
         // Drawing back faces into the map keeps lit faces free of self-shadowing specks.
         Rlgl.EnableBackfaceCulling();
@@ -202,10 +256,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawCalls += _merged.Draw(_depthMergedMaterial);
         ShadowVertices = shadowVertices + _merged.VertexCount;
+        ShadowPasses++;
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         End3D();
-        _shadow.End();
+        map.End();
         return lightViewProj;
     }
 
@@ -221,7 +276,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _mergedLit.Begin();
+        _mergedGlass.Begin();
         foreach (Batch b in _batches.Values) b.Count = 0;
+        _backdrop = null;
+        float biggest = 0f;
+        var volume = new ViewVolume(viewProj);
         int mask = cam.CullingMask;
         Vector3 eye = cam.Transform.Position;
         foreach (MeshRenderer r in world.Renderers)
@@ -230,14 +290,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << r.Entity.Layer)) == 0) continue;
             Matrix4x4 m = r.Transform.LocalToWorld;
             Bounds box = r.Mesh.Bounds.Transformed(m);
-            if (!cam.CanSee(box, viewProj)) continue;
+            if (!volume.Overlaps(box)) continue;
             r.LastDrawnFrame = frame;
             Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
-            Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+            if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material)) (r.Material.Transparent ? _mergedGlass : _mergedLit).Add(mesh, r.Material, m);
+            else
+            {
+                Batch b = Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+                float size = box.Size.LengthSquared();
+                if (!r.Material.Transparent && size > biggest)
+                {
+                    biggest = size;
+                    _backdrop = b;
+                }
+            }
         }
     }
 
-    private void Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
+    private Batch Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
     {
         if (!_batches.TryGetValue((mesh, material, receiveShadows), out Batch? b))
         {
@@ -246,6 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (b.Count == 0) list.Add(b);
         b.Push(Convert.ToRl(world));
+        return b;
     }
 
     private void DrawLit(Batch b)
@@ -258,24 +329,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture != null
             ? _gpu.Get(m.Texture)
             : new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _shadow.Depth;
+        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _maps[_front].Depth;
         RL.SetShaderValue(v.Shader, v.Loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), Rl.ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(_gpu.Get(b.Mesh), target, p, b.Count);
         LitVertices += b.Mesh.VertexCount * b.Count;
         DrawCalls++;
     }
 
-    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted)
+    /// <summary>Draws merged surfaces chunk by chunk, each handed to the rasterizer as soon as it is sent when <paramref name="flush"/> is set.</summary>
+    private void DrawMerged(MergedLitBatch batch, bool flush)
+    {
+        int chunks = batch.ChunkCount;
+        if (chunks == 0) return;
+        LitVariant v = Variant(unlit: false, _look.Shadows, _look.Fog, textured: false, faceted: true, merged: true);
+        if (v.Stamp != _stamp) ApplyLook(v);
+        Rl.Material target = v.Material;
+        // The material colours are in the vertices already.
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
+        target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _maps[_front].Depth;
+        RL.SetShaderValue(v.Shader, v.Loc.Emission, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
+        int vertices = 0;
+        for (int c = 0; c < chunks; c++)
+        {
+            batch.Draw(c, target);
+            vertices += batch.VerticesIn(c);
+            DrawCalls++;
+            if (flush) GlFlush.Now();
+        }
+        LitVertices += vertices;
+    }
+
+    private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted, bool merged = false)
     {
         shadows &= !unlit;
         fog &= !unlit;
         faceted &= !unlit;
-        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0);
+        merged &= faceted && !textured;
+        int i = (unlit ? 4 : (shadows ? 2 : 0) | (fog ? 1 : 0)) | (textured ? 8 : 0) | (faceted ? 16 : 0) | (merged ? 32 : 0);
         if (_variants[i] is { } v) return v;
-        string defines = (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (faceted ? "#define FACETED\n" : "");
+        string defines = (shadows && _maps[0].Compare ? "#define SHADOW_COMPARE\n" : "") + (unlit ? "#define UNLIT\n" : "") + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (faceted ? "#define FACETED\n" : "") + (merged ? "#define MERGED\n" : "");
         Rl.Shader shader = LoadShader("lit", defines);
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (!merged) shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot: raylib binds every material slot that holds a texture.
         shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(shader, "shadowMap");
         Rl.Material material = RL.LoadMaterialDefault();
@@ -385,8 +481,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
-        _shadow.Dispose();
+        _maps[0].Dispose();
+        _maps[1].Dispose();
         _merged.Dispose();
+        _mergedLit.Dispose();
+        _mergedGlass.Dispose();
         RL.UnloadShader(_depthMerged);
         foreach (LitVariant? v in _variants)
             if (v != null) RL.UnloadShader(v.Shader);

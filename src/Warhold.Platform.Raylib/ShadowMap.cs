@@ -19,11 +19,15 @@ internal sealed class ShadowMap : IDisposable
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete) throw new InvalidOperationException("The shadow framebuffer is incomplete on this GPU.");
+        Compare = GlTextureCompare.Enable(depth);
         Depth = new Rl.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR32 };
         _target = new Rl.RenderTexture2D { Id = fbo, Texture = Depth, Depth = Depth };
     }
 
     public int Size { get; }
+
+    /// <summary>Set up for depth-compare look-ups (sampler2DShadow); otherwise the shader compares by hand.</summary>
+    public bool Compare { get; }
 
     public Rl.Texture2D Depth { get; }
 

@@ -102,6 +102,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Vertices of the last shadow map, for benchmarks.</summary>
     public int ShadowVertices => _scene?.ShadowVertices ?? 0;
 
+    /// <summary>Shadow maps drawn since the window opened, for benchmarks.</summary>
+    public long ShadowPasses => _scene?.ShadowPasses ?? 0;
+
+    /// <summary>
+    /// Where the last displayed frame's time went on this thread, for benchmarks: logic frames and modules, handing
+    /// the scene and overlays to the driver, and the buffer swap (where a software renderer finishes the pixels).
+    /// </summary>
+    public FramePhases LastPhases { get; private set; }
+
     public bool IsOpen => _open;
 
     public bool HasSystemFont => _painter?.HasSystemFont ?? false;
@@ -203,6 +212,7 @@ public sealed class WindowHost : IDisposable
     public void Frame()
     {
         if (!_open) Open();
+        long start = Stopwatch.GetTimestamp();
         UpdateScreen();
         _input.Poll(Runtime.Input, Runtime.Screen.Height);
         if (RL.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
@@ -253,7 +263,11 @@ public sealed class WindowHost : IDisposable
         foreach (IWindowModule m in Modules) m.Update(this);
         // No logic frame took this frame's keys: they are dropped once the modules have seen them.
         if (paused) Runtime.Input.BeginFrame();
-        Draw();
+        long logic = Stopwatch.GetTimestamp();
+        Draw(out long sent);
+        long end = Stopwatch.GetTimestamp();
+        LastPhases = new FramePhases(Stopwatch.GetElapsedTime(start, logic).TotalMilliseconds, Stopwatch.GetElapsedTime(logic, sent).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(sent, end).TotalMilliseconds);
     }
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (folders are kept, unlike raylib's TakeScreenshot).</summary>
@@ -273,7 +287,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Input.BeginFrame();
     }
 
-    private void Draw()
+    private void Draw(out long sent)
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         RenderWorld world = Runtime.GetOrAddSystem<RenderWorld>();
@@ -292,6 +306,7 @@ public sealed class WindowHost : IDisposable
             ScreenshotSaved = SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
+        sent = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _gpu!.EndFrame();
         DisplayedFrames++;

@@ -24,8 +24,11 @@ public sealed class WindowOptions
     /// <summary>Side of the sun's shadow map in texels; 0 turns shadow maps off.</summary>
     public int ShadowMapSize { get; init; } = 1024;
 
-    /// <summary>Drawn frames per shadow-map update (2: every other frame, half the cost of the sun's pass).</summary>
-    public int ShadowInterval { get; init; } = 1;
+    /// <summary>
+    /// Drawn frames per shadow-map update while the sun's view stays put (2: every other frame, half the cost of the
+    /// sun's pass); a moving camera redraws it every frame.
+    /// </summary>
+    public int ShadowInterval { get; init; } = 2;
 
     /// <summary>raylib's own log lines: off unless asked for (they are noisy and go to stdout).</summary>
     public bool VerboseNativeLog { get; init; }

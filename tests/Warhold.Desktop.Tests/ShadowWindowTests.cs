@@ -52,6 +52,51 @@ public class ShadowWindowTests
         Assert.True(Brightness(besideBox) > lit * 0.95f, $"ground before the box {Brightness(besideBox)} vs lit ground {lit}");
     }
 
+    [WindowFact]
+    public void A_shadow_stays_under_its_caster_while_the_camera_pans_every_frame()
+    {
+        // The camera glides 2 units a frame, so each frame's map is drawn for another area than the one before; the
+        // map a frame reads must come with the matrix it was drawn with, or the shadow slides by the glide.
+        var runtime = new Runtime();
+        Scene scene = runtime.Scenes.CreateScene("Shadows");
+        scene.CreateEntity("Look").AddComponent<RenderSettings>().FogEnabled = false;
+        scene.CreateEntity("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(60f, 0f, 0f);
+        Entity camEntity = scene.CreateEntity("Main Camera");
+        camEntity.Tag = Camera.MainCameraTag;
+        camEntity.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var cam = camEntity.AddComponent<Camera>();
+        Add(scene, Primitives.Plane(60f, 30f), Vector3.Zero, Vector3.One).CastShadows = false;
+        Add(scene, Primitives.Box(1f, 1f, 1f), new Vector3(0f, 1f, 0f), Vector3.One);
+
+        string path = Path.Combine(Window.TempDir(), "shadows-pan.png");
+        Vector3 under, ahead, behind, open;
+        using (var host = new WindowHost(new WindowOptions { LockStep = true, Title = "Warhold shadows" }, runtime))
+        {
+            host.Open();
+            for (int i = 0; i < 6; i++)
+            {
+                camEntity.Transform.Position = new Vector3(-6f + 2f * i, 15f, 0f);
+                if (i == 5) host.RequestScreenshot(path);
+                host.Frame();
+            }
+            under = cam.WorldToScreenPoint(new Vector3(0f, 0f, 1.1f));
+            ahead = cam.WorldToScreenPoint(new Vector3(2f, 0f, 1.1f));
+            behind = cam.WorldToScreenPoint(new Vector3(-2f, 0f, 1.1f));
+            open = cam.WorldToScreenPoint(new Vector3(0f, 0f, -3f));
+        }
+
+        Texture shot = ImageFiles.Load(path) ?? throw new Xunit.Sdk.XunitException("no screenshot");
+        float Brightness(Vector3 p)
+        {
+            Color c = shot.GetPixel((int)p.X, shot.Height - 1 - (int)p.Y);
+            return c.R + c.G + c.B;
+        }
+        float lit = Brightness(open);
+        Assert.True(Brightness(under) < lit * 0.8f, $"no shadow under the box: {Brightness(under)} vs lit ground {lit}");
+        Assert.True(Brightness(ahead) > lit * 0.95f && Brightness(behind) > lit * 0.95f,
+            $"the shadow slid: {Brightness(behind)} behind, {Brightness(ahead)} ahead, lit ground {lit}");
+    }
+
     private static MeshRenderer Add(Scene scene, Mesh mesh, Vector3 position, Vector3 scale)
     {
         Entity e = scene.CreateEntity(mesh.Name);

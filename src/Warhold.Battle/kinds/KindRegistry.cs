@@ -50,7 +50,7 @@ public sealed class KindRegistry
         Kinds = kinds;
         Catalogue = catalogue;
         Traits = traits;
-        Materials = materials ?? new ModelMaterials();
+        Materials = materials ?? new ModelMaterials { Detail = ModelDetail.Load(runtime.Log) };
     }
 
     /// <summary>A factory on the shipped content (or that under <paramref name="contentRoot"/>).</summary>

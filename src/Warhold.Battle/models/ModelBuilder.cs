@@ -17,8 +17,6 @@ public sealed class ModelBuilder
     /// <summary>Sides of a round shape in the lighter twin: a small one reads as a post from afar.</summary>
     private const int LowSegments = 4;
 
-    /// <summary>Round shapes wider than this (in units) keep more sides in the twin, so a hull does not turn into a diamond.</summary>
-    private const float LowDetailLargeRadius = 0.6f;
 
     private readonly Dictionary<(Entity Owner, PartLayer Layer), (MeshBuilder Full, MeshBuilder Low)> _parts = new();
     private readonly List<(Entity Owner, PartLayer Layer)> _order = new();
@@ -122,6 +120,7 @@ public sealed class ModelBuilder
                 Mesh = mesh,
                 // Only worth a second mesh where the twin is lighter; the same mesh would just be drawn twice as far.
                 LowDetailMesh = lowMesh.VertexCount < mesh.VertexCount ? lowMesh : null,
+                LowDetailDistance = Materials.Detail.lowDetailDistance,
                 Material = layer switch
                 {
                     PartLayer.Team => Materials.Team(isPlayer, wreck),
@@ -206,9 +205,10 @@ public sealed class ModelBuilder
     /// Sides of a round shape's twin: a divisor of <paramref name="segments"/>, so its corners are some of the
     /// full shape's and it never pokes out of it.
     /// </summary>
-    private static int Low(int segments, float radius)
+    private int Low(int segments, float radius)
     {
-        if (radius > LowDetailLargeRadius) return segments >= 12 && segments % 2 == 0 ? segments / 2 : segments;
+        // Wide round shapes keep more sides, so a hull does not turn into a diamond.
+        if (radius > Materials.Detail.lowDetailLargeRadius) return segments >= 12 && segments % 2 == 0 ? segments / 2 : segments;
         if (segments > LowSegments && segments % LowSegments == 0) return LowSegments;
         return segments > 3 && segments % 3 == 0 ? 3 : segments;
     }

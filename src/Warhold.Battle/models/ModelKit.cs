@@ -139,5 +139,27 @@ public static class ModelKit
         foreach (Transform c in t.Children) Collect(c, list);
     }
 
-    private static readonly Mesh Disc = ModelBuilder.FlatShaded(Primitives.Cylinder(1f, 0.01f, 12));
+    private static readonly Mesh Disc = TopDisc(12);
+
+    /// <summary>
+    /// The top face of a unit disc as a fan: the camera only ever sees a ground shadow from above, and two hundred of
+    /// them are drawn every frame, so its 13 corners replace a flat cylinder's 144.
+    /// </summary>
+    private static Mesh TopDisc(int sides)
+    {
+        var b = new MeshBuilder("Shadow Disc");
+        int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            b.AddVertex(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)), Vector3.UnitY, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)), Color.White);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int p = centre + 1 + i, q = centre + 1 + (i + 1) % sides;
+            // Wound so that (b - a) x (c - a) points up, the mesh's front.
+            b.AddTriangle(centre, q, p);
+        }
+        return b.Build();
+    }
 }

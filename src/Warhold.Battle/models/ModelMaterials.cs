@@ -46,10 +46,16 @@ public sealed class ModelMaterials
     /// <summary>White: the vertex colours of gear parts show as they are.</summary>
     public Material Gear { get; } = new("Gear", Color.White);
 
+    /// <summary>Where the models' lighter twins take over (content/battle/detail.json when the library loads it).</summary>
+    public ModelDetail Detail { get; init; } = new();
+
     public Material Glass { get; } = new("Glass", new Color(0.55f, 0.8f, 0.95f, 0.55f));
 
-    /// <summary>The soft dark blob under a troop; unlit so it reads the same in every light.</summary>
-    public Material Shadow { get; } = new("Blob Shadow", new Color(0f, 0f, 0f, 0.4f)) { Unlit = true };
+    /// <summary>
+    /// The soft dark blob under a troop; unlit so it reads the same in every light. One layer (a disc's top face) as
+    /// dark as two layers of 0.4 were: 1 - 0.6².
+    /// </summary>
+    public Material Shadow { get; } = new("Blob Shadow", new Color(0f, 0f, 0f, 0.64f)) { Unlit = true };
 
     /// <summary>Material of a side's team parts; wreck parts take the burnt variant.</summary>
     public Material Team(bool isPlayer, bool destroyed = false)

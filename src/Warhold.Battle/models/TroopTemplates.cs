@@ -30,7 +30,7 @@ public sealed class TroopTemplates
         _runtime = runtime;
         _root = contentRoot;
         _kinds = kinds;
-        Materials = materials ?? new ModelMaterials();
+        Materials = materials ?? new ModelMaterials { Detail = ModelDetail.Load(runtime.Log, contentRoot) };
     }
 
     /// <summary>The materials every template of this library shares (the team colours among them).</summary>

@@ -29,7 +29,7 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         (int w, int h) = options.GetSize("--size") ?? (1280, 720);
         int shadowMap = options.GetInt("--shadow-map", 1024);
         if (shadowMap is < 0 or > 8192) throw new UsageException("Option --shadow-map needs a size in texels up to 8192, or 0 for no shadow map.");
-        int shadowInterval = options.GetInt("--shadow-interval", 1);
+        int shadowInterval = options.GetInt("--shadow-interval", new WindowOptions().ShadowInterval);
         if (shadowInterval < 1) throw new UsageException("Option --shadow-interval needs a positive number of frames.");
         string? screenshot = options.Get("--screenshot");
         float speed = float.TryParse(options.Get("--speed") ?? "1", System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x) ? x : -1f;
@@ -54,18 +54,24 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         for (int i = 0; i < warmup; i++) host.Frame();
         GC.Collect();
         var times = new double[frames];
+        var logic = new double[frames];
+        var send = new double[frames];
+        var swap = new double[frames];
         var sw = new Stopwatch();
         TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        long shadowPasses = host.ShadowPasses;
         for (int i = 0; i < frames; i++)
         {
             if (i == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);
             sw.Restart();
             host.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            (logic[i], send[i], swap[i]) = host.LastPhases;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double shadowPassesPerFrame = (host.ShadowPasses - shadowPasses) / (double)frames;
         // Processor time over all threads (the software renderer's included): steadier than wall time on a busy machine.
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
 
@@ -75,6 +81,8 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         GameController? gc = runtime.FindWithTag("GameController")?.GetComponent<GameController>();
         string standing = gc == null ? "no battle" : $"standing blue {gc.allPlayerBots - gc.playerBotsDied}, red {gc.allEnemyBots - gc.enemyBotsDied}";
         Console.WriteLine($"  median {median:0.00} ms, p95 {p95:0.00} ms, worst {sorted[^1]:0.00} ms, {1000.0 / mean:0.0} FPS, {cpuMs:0.0} ms processor time per frame");
+        Console.WriteLine($"  {shadowPassesPerFrame:0.00} shadow maps drawn per frame");
+        Console.WriteLine($"  window thread medians: logic {Median(logic):0.00} ms, sending the frame {Median(send):0.00} ms, swap {Median(swap):0.00} ms");
         Console.WriteLine($"  {world.Renderers.Count} renderers, {host.DrawCalls} mesh draws and {host.LitVertices} + {host.ShadowVertices} shadow vertices in the last frame, {allocated / frames} bytes allocated per frame ({GC.CollectionCount(0) - gen0} gen-0 collections), {standing}");
         if (screenshot != null) Console.WriteLine($"  saved {screenshot}");
         Figures.Set("perSide", perSide);
@@ -86,10 +94,20 @@ public sealed class BattleRenderBench : ICommand, IBenchWithFigures
         Figures.Set("fps", 1000.0 / mean);
         Figures.Set("processorMsPerFrame", cpuMs);
         Figures.Set("bytesPerFrame", allocated / (double)frames);
+        Figures.Set("logicMs", Median(logic));
+        Figures.Set("sendMs", Median(send));
+        Figures.Set("swapMs", Median(swap));
+        Figures.Set("shadowPassesPerFrame", shadowPassesPerFrame);
         Figures.Set("drawCalls", host.DrawCalls);
         Figures.Set("litVertices", host.LitVertices);
         Figures.Set("shadowVertices", host.ShadowVertices);
         Figures.Set("renderers", world.Renderers.Count);
         return 0;
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
     }
 }

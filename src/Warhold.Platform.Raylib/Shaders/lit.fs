@@ -4,7 +4,7 @@
 #if !defined(UNLIT) && !defined(FACETED)
 in vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
+#if defined(FOG) || defined(FACETED)
 in vec3 fragPosition;
 #endif
 #ifdef TEXTURED
@@ -31,8 +31,12 @@ uniform vec3 fogColor;
 uniform float fogDensity;
 #endif
 #ifdef SHADOWS
+in vec3 shadowCoord;          // the sun's map coordinates and depth, 0..1
+#ifdef SHADOW_COMPARE
+uniform sampler2DShadow shadowMap;
+#else
 uniform sampler2D shadowMap;
-uniform mat4 lightVP;         // world to the sun's shadow clip space
+#endif
 uniform float shadowStrength;
 uniform float shadowTexel;
 #endif
@@ -42,19 +46,23 @@ out vec4 finalColor;
 #ifdef SHADOWS
 float shadowFactor(vec3 n)
 {
-    // The sun's projection is orthographic: no division by w.
-    vec3 p = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+    vec3 p = shadowCoord;
     // Slope-scaled bias: surfaces grazing the light need more to avoid acne.
     float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
     float z = p.z - bias;
+#ifdef SHADOW_COMPARE
+    // One look-up: the sampler compares the four nearest texels and blends their results (a 2x2 filtered edge).
+    float lit = texture(shadowMap, vec3(p.xy, z));
+#else
     float h = 0.5 * shadowTexel;
-    float lit = step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
+    float lit = 0.25 * (step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
               + step(z, texture(shadowMap, p.xy + vec2(h, -h)).r)
               + step(z, texture(shadowMap, p.xy + vec2(-h, h)).r)
-              + step(z, texture(shadowMap, p.xy + vec2(h, h)).r);
+              + step(z, texture(shadowMap, p.xy + vec2(h, h)).r));
+#endif
     // Outside the map (beyond the shadow distance) everything is lit.
     float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
-    return mix(1.0, lit * 0.25, inside);
+    return mix(1.0, lit, inside);
 }
 #endif
 

@@ -1,30 +1,43 @@
 #version 330
-// Instanced surfaces: one draw per (mesh, material) with a world matrix per instance. Variants as in lit.fs.
+// Instanced surfaces: one draw per (mesh, material) with a world matrix per instance, or (MERGED) many faceted
+// surfaces already moved into world space. Variants as in lit.fs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 // A fixed location above raylib's mesh attributes: both shaders share one vertex array per mesh, and a
 // linker-chosen location would overwrite the mesh's own attribute bindings in it.
+#ifndef MERGED
 layout(location = 10) in mat4 instanceTransform;
+#endif
 
 uniform mat4 mvp;        // view then projection (the instance carries the model part)
 #if !defined(UNLIT) && !defined(FACETED)
 out vec3 fragNormal;
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
-// The shadow lookup works from the world position in the fragment shader: a software renderer shades vertices
-// on one thread and fragments on all of them.
+#if defined(FOG) || defined(FACETED)
+// Fog and the faceted normal work from the world position in the fragment shader.
 out vec3 fragPosition;
 #endif
 #ifdef TEXTURED
 out vec2 fragTexCoord;
 #endif
+#ifdef SHADOWS
+// The sun's projection is orthographic, so its coordinates interpolate exactly: worked out per vertex (one
+// thread) instead of per pixel (a matrix product for every pixel of the ground).
+uniform mat4 lightVP;
+out vec3 shadowCoord;
+#endif
 out vec4 fragColor;
 
 void main()
 {
+#ifdef MERGED
+    // Merged surfaces arrive in world space already (and faceted: no normal to turn).
+    vec4 world = vec4(vertexPosition, 1.0);
+#else
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+#endif
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
 #endif
@@ -37,8 +50,11 @@ void main()
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = normalize(m * (vertexNormal / s2));
 #endif
-#if defined(FOG) || defined(SHADOWS) || defined(FACETED)
+#if defined(FOG) || defined(FACETED)
     fragPosition = world.xyz;
+#endif
+#ifdef SHADOWS
+    shadowCoord = (lightVP * world).xyz * 0.5 + 0.5;
 #endif
     gl_Position = mvp * world;
 }

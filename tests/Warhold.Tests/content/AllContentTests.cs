@@ -25,6 +25,7 @@ public sealed class AllContentTests
         [CameraSettings.File] = _ => CameraSettings.Load(),
         [GameControllerSettings.CONTENT_FILE] = f => ContentLoader.Load<GameControllerSettings>(f),
         [BattleLayers.CONTENT_FILE] = f => ContentLoader.Load<BattleLayers>(f),
+        [Warhold.Models.ModelDetail.CONTENT_FILE] = f => Assert.Null(ContentLoader.Load<Warhold.Models.ModelDetail>(f).Problem()),
         [BattleWeaponsContent.FILE] = f => ContentLoader.Load<BattleWeaponsContent>(f).Validate(f),
         [PlacementSettings.File] = _ => PlacementSettings.Load(),
         [AudioManagerSettings.File] = _ => AudioManagerSettings.Load(),
