@@ -122,10 +122,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedRotation = rb.Transform.Rotation;
         }
         _grid.Build(_shapes);
-        // A query may find every shape (a wide blast) and a step may orphan every collider: room for that is made
-        // while the world fills up, not at a burst mid-battle.
-        if (_gridHits.Capacity < _shapes.Count) _gridHits.Capacity = _shapes.Count;
-        if (_orphans.Capacity < _shapes.Count) _orphans.Capacity = _shapes.Count;
+        ReserveScratch();
         long t3 = Stamp();
         FindContacts();
         long t4 = Stamp();
@@ -168,6 +165,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     private readonly List<RigidBody> _sleepReserve = new();
+
+    /// <summary>
+    /// A query may find every shape (a wide blast, a shot through a crowd) and a step may orphan every collider:
+    /// room for that is made while the world fills up, not at a new peak mid-battle. The solver's tree may still hold
+    /// the shapes of colliders switched off (see Park), so its candidate lists take room for every collider seen.
+    /// </summary>
+    private void ReserveScratch()
+    {
+        int shapes = _shapes.Count, seen = _nextSeq;
+        if (_gridHits.Capacity < shapes) _gridHits.Capacity = shapes;
+        if (_orphans.Capacity < shapes) _orphans.Capacity = shapes;
+        if (_overlapScratch.Capacity < shapes) _overlapScratch.Capacity = shapes;
+        if (_sweepOrder.Capacity < shapes) _sweepOrder.Capacity = shapes;
+        if (_candidates.Capacity < seen) _candidates.Capacity = seen;
+        if (_hitScratch.Capacity < seen) _hitScratch.Capacity = seen;
+    }
 
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()
