@@ -145,12 +145,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts a shape on <paramref name="body"/>, taking it off the body it was left on. Re-adding it to the same body
-    /// refreshes its box and its place in the tree after it was placed again. A removal is always paired with an
-    /// addition, so the tree's free nodes are taken again as soon as they are given back.
+    /// Puts a shape on <paramref name="body"/>, taking it off the body it was left on; a removal is always paired
+    /// with an addition, so the tree's free nodes are taken again as soon as they are given back. A shape coming
+    /// back on the body it stayed on only has its box refreshed after it was placed again: taking it off and on
+    /// grew the library's bookkeeping now and then.
     /// </summary>
-    private static void MoveShape(ColliderShape s, RigidBody body)
+    private void MoveShape(ColliderShape s, RigidBody body)
     {
+        if (s.RigidBody == body)
+        {
+            s.UpdateWorldBoundingBox();
+            World.DynamicTree.Update(s);
+            return;
+        }
         s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         body.AddShape(s, MassInertiaUpdateMode.Preserve);
     }

@@ -167,8 +167,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _sleepReserve = new();
 
     /// <summary>
-    /// A query may find every shape (a wide blast, a shot through a crowd) and a step may orphan every collider:
-    /// room for that is made while the world fills up, not at a new peak mid-battle. The solver's tree may still hold
+    /// A query may find every shape (a wide blast, a shot through a crowd), a step may orphan every collider, and
+    /// any collider may turn static, a child or a trigger (an evading troop's trigger box coming back on): room for
+    /// that is made while the world fills up, not at a new peak mid-battle. The solver's tree may still hold
     /// the shapes of colliders switched off (see Park), so its candidate lists take room for every collider seen.
     /// </summary>
     private void ReserveScratch()
@@ -176,6 +177,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         int shapes = _shapes.Count, seen = _nextSeq;
         if (_gridHits.Capacity < shapes) _gridHits.Capacity = shapes;
         if (_orphans.Capacity < shapes) _orphans.Capacity = shapes;
+        if (_statics.Capacity < shapes) _statics.Capacity = shapes;
+        if (_children.Capacity < shapes) _children.Capacity = shapes;
+        if (_triggers.Capacity < shapes) _triggers.Capacity = shapes;
         if (_overlapScratch.Capacity < shapes) _overlapScratch.Capacity = shapes;
         if (_sweepOrder.Capacity < shapes) _sweepOrder.Capacity = shapes;
         if (_candidates.Capacity < seen) _candidates.Capacity = seen;
