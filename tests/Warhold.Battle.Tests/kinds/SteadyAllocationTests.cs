@@ -12,10 +12,10 @@ namespace Warhold.Battle.Tests.Kinds;
 public sealed class SteadyAllocationTests(ITestOutputHelper output)
 {
     // Shots, hits, evades, routines, animation, deaths and the physics world's bookkeeping allocate nothing once the
-    // battle is under way. What is left is a handful of small arrays (8 to 64 references) made on a few frames, about
-    // 0.7 bytes a frame. Anything made per shot or per death shows: a routine object per ripple of shots adds about 4
-    // bytes a frame, a buffer per shot 35 to 40, dead troops' bodies leaving the physics library's world about 3.
-    private const double BUDGET_BYTES_PER_FRAME = 1;
+    // battle is under way: a single array made anywhere in the window fails it. Faults seen here before: a routine
+    // object per ripple of shots (about 4 bytes a frame), a buffer per shot (35 to 40), dead troops' bodies leaving
+    // the physics library's world (about 3), a trigger box coming back on that re-made a list at a new peak (0.1).
+    private const double BUDGET_BYTES_PER_FRAME = 0;
 
     [Fact]
     public void TheEngagedBattleStaysWithinItsAllocationBudgetAndItsPoolsDoNotGrow()
