@@ -40,8 +40,9 @@ db="Host=127.0.0.1;Port=$pg_port;Username=postgres;Database=postgres"
 start_server() {
   local name=$1
   mkdir -p "$work/$name"
+  # The first server makes the cluster's certificate in its data folder; the second is given the same file.
   dotnet src/Warhold.Server/bin/Release/net10.0/Warhold.Server.dll --port 0 --data-dir "$work/$name" --loopback-only --exempt-loopback \
-    --db "$db" --cluster "127.0.0.1:$redis_port" >"$work/$name.log" 2>&1 &
+    --db "$db" --cluster "127.0.0.1:$redis_port" ${2:+--cluster-certificate "$2"} >"$work/$name.log" 2>&1 &
   pids+=($!)
   echo $! >"$work/$name.pid"
   for _ in $(seq 1 300); do
@@ -51,7 +52,7 @@ start_server() {
   grep -o "listening on port [0-9]*" "$work/$name.log" | grep -o "[0-9]*$"
 }
 port_a=$(start_server a)
-port_b=$(start_server b)
+port_b=$(start_server b "$work/a/cluster-certificate.pfx")
 echo "servers: a on $port_a, b on $port_b (Redis $redis_port, PostgreSQL $pg_port)"
 
 swarm() {
@@ -60,8 +61,6 @@ swarm() {
 }
 swarm "$port_a" a 1 &
 swarm_a=$!
-# A swarm names its players by the clock's milliseconds: two started together could share names (and clash on passwords).
-sleep 1.5
 swarm "$port_b" b 2 &
 swarm_b=$!
 sleep "$kill_after"

@@ -28,14 +28,34 @@ builder.Logging.AddSimpleConsole(o =>
 // The silo's own chatter stays out of the server's log unless something is wrong.
 builder.Logging.AddFilter("Orleans", LogLevel.Warning);
 builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+IHost? host = null;
+ClusterTrust trust;
+try
+{
+    var clusterCertificate = ClusterCertificate.LoadOrCreate(settings.ClusterCertificatePath, mayMake: settings.ClusterCertificateFile.Length == 0,
+        line => Console.WriteLine(line));
+    // A refused peer is told in the server's log once the host runs (the silo connects before that only to join).
+    trust = new ClusterTrust(clusterCertificate, line =>
+    {
+        var logger = host?.Services.GetService<ILoggerFactory>()?.CreateLogger("Warhold.Server.Cluster");
+        if (logger is null) Console.Error.WriteLine(line);
+        else logger.LogWarning("{Line}", line);
+    });
+}
+catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"the server cannot run: {e.Message}");
+    return 1;
+}
 // The silo first: the game server is registered after it, so it starts once the silo runs and stops before it.
-builder.UseOrleans(silo => SiloSetup.Configure(silo, settings.Cluster, settings.SiloPort));
+builder.UseOrleans(silo => SiloSetup.Configure(silo, settings.Cluster, settings.SiloAddress, settings.SiloPort, trust));
 builder.Services.AddSingleton(settings);
 builder.Services.AddHostedService<ServerHostedService>();
 builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.ShutdownGrace + TimeSpan.FromSeconds(10));
 try
 {
-    await builder.Build().RunAsync();
+    host = builder.Build();
+    await host.RunAsync();
     return 0;
 }
 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or NotSupportedException

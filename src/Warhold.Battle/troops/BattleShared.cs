@@ -61,6 +61,13 @@ public sealed class BattleShared
         }
     }
 
+    /// <summary>This thread drops its cached services, so the battle they belong to is not kept alive by the thread that stepped it.</summary>
+    public static void ForgetStepping()
+    {
+        _cachedRuntime = null;
+        _cached = null;
+    }
+
     /// <summary>The services of <paramref name="runtime"/>'s battle, created empty on first use.</summary>
     public static BattleShared Of(Runtime runtime)
     {

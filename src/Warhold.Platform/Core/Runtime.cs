@@ -97,6 +97,16 @@ public sealed class Runtime
         Log.Current = Log;
     }
 
+    /// <summary>
+    /// This thread forgets the runtime it last created or stepped, and its log: a worker thread that goes on to
+    /// other work must not keep a finished game (all its scenes) alive.
+    /// </summary>
+    public static void ForgetCurrent()
+    {
+        _current = null;
+        Log.ForgetCurrent();
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Whether the app is in the background (the window minimised), as the host last said.</summary>

@@ -22,6 +22,8 @@ public sealed class Log : IDisposable
         internal set => _current = value;
     }
 
+    internal static void ForgetCurrent() => _current = null;
+
     public bool WriteToConsole { get; set; } = true;
 
     /// <summary>Lowest level that reaches the console; the file and listeners get every line.</summary>

@@ -44,8 +44,12 @@ public sealed class LostServerRecovery : IAsyncDisposable
     {
         try
         {
+            int active = -1;
             await foreach (var snapshot in _membership.MembershipUpdates.WithCancellation(_stop.Token))
             {
+                int now = snapshot.Members.Values.Count(m => m.Status == SiloStatus.Active);
+                if (now != active) _log($"cluster: {now} servers active");
+                active = now;
                 foreach (var member in snapshot.Members.Values.Where(m => m.Status == SiloStatus.Dead))
                 {
                     string owner = OwnerName(member.SiloAddress);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Warhold.Server.Hosting;
 
@@ -12,6 +13,9 @@ public static class CommandLine
           --db CONNECTION          a database connection setting (empty: the SQLite file in the data folder)
           --cluster REDIS          join the servers sharing this Redis (host:port) and one --db; alone by default
           --silo-port N            port the cluster's other servers reach this one on (0: a free one)
+          --silo-address IP        this machine's address the cluster's other servers reach it on (127.0.0.1: one machine)
+          --cluster-certificate F  the cluster's certificate with its key, the same file on every server
+                                   (default: cluster-certificate.pfx in the data folder, made on the first start)
           --loopback-only          listen on 127.0.0.1 only
           --min-version V          oldest app version accepted (older ones are told to update)
           --maintenance            answer every validation with "server down"
@@ -19,6 +23,7 @@ public static class CommandLine
           --bot-after SECONDS      wait before a bot match (10)
           --exempt-loopback        no rate limits for loopback clients (load tests)
           --workers N              battles re-simulated at once (half the cores)
+          --report-grace SECONDS   once one report is in, wait for the other this long before deciding (5)
           --json                   (stats) print one JSON object
         stats prints the number of accounts, matches, results and mismatches in the database.
         """;
@@ -36,7 +41,8 @@ public static class CommandLine
                 stats = true;
                 continue;
             }
-            bool needsValue = a is "--port" or "--data-dir" or "--db" or "--cluster" or "--silo-port" or "--min-version" or "--max-connections" or "--bot-after" or "--workers";
+            bool needsValue = a is "--port" or "--data-dir" or "--db" or "--cluster" or "--silo-port" or "--min-version" or "--max-connections" or "--bot-after" or "--workers"
+                or "--silo-address" or "--cluster-certificate" or "--report-grace";
             string value = "";
             if (needsValue)
             {
@@ -58,6 +64,9 @@ public static class CommandLine
                 case "--max-connections" when Int(value, 1, 1_000_000, out int max): settings = settings with { MaxConnections = max }; break;
                 case "--bot-after" when Int(value, 0, 3600, out int wait): settings = settings with { BotMatchAfter = TimeSpan.FromSeconds(wait) }; break;
                 case "--workers" when Int(value, 1, 256, out int workers): settings = settings with { SimulationWorkers = workers }; break;
+                case "--silo-address" when Address(value, out var address): settings = settings with { SiloAddress = address }; break;
+                case "--cluster-certificate" when value.Length > 0: settings = settings with { ClusterCertificateFile = Path.GetFullPath(value) }; break;
+                case "--report-grace" when Int(value, 0, 600, out int grace): settings = settings with { ReportGrace = TimeSpan.FromSeconds(grace) }; break;
                 case "--loopback-only": settings = settings with { ListenAnyAddress = false }; break;
                 case "--maintenance": settings = settings with { Maintenance = true }; break;
                 case "--exempt-loopback": settings = settings with { ExemptLoopback = true }; break;
@@ -67,8 +76,17 @@ public static class CommandLine
                     return false;
             }
         }
+        if (settings.Cluster.Length == 0 && !IPAddress.IsLoopback(settings.SiloAddress))
+        {
+            error = "--silo-address is for a cluster: it needs --cluster";
+            return false;
+        }
         return true;
     }
+
+    /// <summary>One address of this machine's: not "any", which the other servers could not dial.</summary>
+    private static bool Address(string text, out IPAddress address) =>
+        IPAddress.TryParse(text, out address!) && !address.Equals(IPAddress.Any) && !address.Equals(IPAddress.IPv6Any);
 
     private static bool Int(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -77,7 +77,7 @@ public sealed class GameServer : IAsyncDisposable
             var certificate = ServerCertificate.LoadOrCreate(settings.DataDir, out string certificatePath, log);
             var kinds = KindDescriptions.Load();
             var simulator = new BattleSimulator(kinds, settings.SimulationWorkers, settings.MaxBattleSeconds, log);
-            var results = new ResultService(repository, simulator, settings.ReportTimeout, log,
+            var results = new ResultService(repository, simulator, settings.ReportTimeout, settings.ReportGrace, log,
                 silo is null ? "" : LostServerRecovery.OwnerName(silo));
             LostServerRecovery? recovery = null;
             if (silo is not null && membership is not null)

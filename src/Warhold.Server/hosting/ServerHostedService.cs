@@ -36,7 +36,7 @@ public sealed class ServerHostedService : IHostedService
         Console.WriteLine($"data: {_settings.DataDir} (database {database})");
         Console.WriteLine($"certificate for clients to pin: {_server.CertificatePath}");
         Console.WriteLine(_settings.Cluster.Length == 0 ? $"cluster: this server alone (silo {_silo.SiloAddress})"
-            : $"cluster: servers sharing Redis {RedisEndpoints(_settings.Cluster)} (silo {_silo.SiloAddress})");
+            : $"cluster: servers sharing Redis {RedisEndpoints(_settings.Cluster)} (silo {_silo.SiloAddress}, links over TLS with {_settings.ClusterCertificatePath})");
         _lifetime.ApplicationStopping.Register(() => _server.StopAsync().GetAwaiter().GetResult());
     }
 

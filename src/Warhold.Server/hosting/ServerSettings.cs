@@ -24,6 +24,19 @@ public sealed record ServerSettings
     /// <summary>The port the other servers of the cluster reach this one's silo on; 0 takes a free one.</summary>
     public int SiloPort { get; init; }
 
+    /// <summary>
+    /// The address the other servers of the cluster reach this one's silo on, and the one it listens on: loopback
+    /// keeps a cluster on one machine; a cluster across machines names this machine's address on their network.
+    /// </summary>
+    public System.Net.IPAddress SiloAddress { get; init; } = System.Net.IPAddress.Loopback;
+
+    /// <summary>The cluster's certificate with its key (PKCS#12), the same file on every server; empty → <see cref="DefaultClusterCertificatePath"/>, made on the first start.</summary>
+    public string ClusterCertificateFile { get; init; } = "";
+
+    public string DefaultClusterCertificatePath => Path.Combine(DataDir, Warhold.Server.Cluster.ClusterCertificate.FileName);
+
+    public string ClusterCertificatePath => ClusterCertificateFile.Length > 0 ? ClusterCertificateFile : DefaultClusterCertificatePath;
+
     // Front end.
     public int MaxConnections { get; init; } = 5000;
     public int MaxFrameBytes { get; init; } = Wire.WireProtocol.DefaultMaxFrameBytes;
@@ -72,8 +85,11 @@ public sealed record ServerSettings
     public int OnlineGold { get; init; } = 3000;
     public int OnlineTroopCap { get; init; } = 50;
 
-    /// <summary>How long after the battle starts the server waits for the clients' reports before deciding alone.</summary>
+    /// <summary>How long after the battle starts the server waits for a first report before deciding alone (the clients watch the battle first).</summary>
     public TimeSpan ReportTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Once the server's battle and one report are in, how long it waits for the other report before deciding.</summary>
+    public TimeSpan ReportGrace { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Battles re-simulated at once.</summary>
     public int SimulationWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);

@@ -2,8 +2,10 @@ using System.Threading.Channels;
 using Warhold.Catalogue;
 using Warhold.Harness;
 using Warhold.Kinds;
+using Warhold.Platform;
 using Warhold.Setup;
 using Warhold.Shared;
+using Warhold.Troops;
 
 namespace Warhold.Server.Match;
 
@@ -18,7 +20,7 @@ public sealed class BattleSimulator : IAsyncDisposable
     private readonly TroopCatalogue _catalogue;
     private readonly KindTraitsTable _traits;
     private readonly float _maxSeconds;
-    private readonly Task[] _workers;
+    private readonly Thread[] _workers;
     private readonly Action<string>? _log;
 
     /// <param name="log">Told each battle's seed, result and end hash, so a run can compare them with the clients'.</param>
@@ -28,7 +30,10 @@ public sealed class BattleSimulator : IAsyncDisposable
         _catalogue = kinds.Catalogue;
         _traits = kinds.Traits;
         _maxSeconds = maxSeconds;
-        _workers = Enumerable.Range(0, Math.Max(1, workers)).Select(_ => Task.Run(WorkAsync)).ToArray();
+        // Threads of their own: a battle is seconds of CPU work that would hold pool threads the connections and the
+        // silo need, and a fixed set of threads is a fixed bound on what they hold between battles.
+        _workers = Enumerable.Range(0, Math.Max(1, workers)).Select(i => new Thread(Work) { IsBackground = true, Name = $"re-simulation {i}" }).ToArray();
+        foreach (var worker in _workers) worker.Start();
     }
 
     /// <summary>The battle's result from blue's side; a battle still undecided after the time limit is a draw.</summary>
@@ -39,27 +44,42 @@ public sealed class BattleSimulator : IAsyncDisposable
         return done.Task;
     }
 
-    /// <summary>Runs one battle on the calling thread.</summary>
+    /// <summary>
+    /// Runs one battle on the calling thread. The thread forgets the battle afterwards: pool threads run many, and
+    /// each one holding on to the last battle it stepped kept a whole world alive per thread.
+    /// </summary>
     public BattleResult Fight(BattleSetup setup)
     {
-        var world = BattleWorld.Create(setup, _catalogue, _traits);
-        world.Begin();
-        BattleResult result = world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
-        _log?.Invoke($"battle fought: seed {setup.seed}, {result}, battle hash {world.Hash():x16}");
-        return result;
+        try
+        {
+            var world = BattleWorld.Create(setup, _catalogue, _traits);
+            world.Begin();
+            BattleResult result = world.RunToResult(_maxSeconds) ?? BattleResult.Draw;
+            _log?.Invoke($"battle fought: seed {setup.seed}, {result}, battle hash {world.Hash():x16}");
+            return result;
+        }
+        finally
+        {
+            BattleShared.ForgetStepping();
+            Runtime.ForgetCurrent();
+        }
     }
 
-    private async Task WorkAsync()
+    private void Work()
     {
-        await foreach (var (setup, done) in _jobs.Reader.ReadAllAsync())
+        var reader = _jobs.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            try
+            while (reader.TryRead(out var job))
             {
-                done.SetResult(Fight(setup));
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
+                try
+                {
+                    job.done.SetResult(Fight(job.setup));
+                }
+                catch (Exception e)
+                {
+                    job.done.SetException(e);
+                }
             }
         }
     }
@@ -68,6 +88,9 @@ public sealed class BattleSimulator : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _jobs.Writer.TryComplete();
-        await Task.WhenAll(_workers);
+        await Task.Run(() =>
+        {
+            foreach (var worker in _workers) worker.Join();
+        });
     }
 }

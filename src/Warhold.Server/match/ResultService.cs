@@ -10,13 +10,16 @@ namespace Warhold.Server.Match;
 /// Results the server can stand behind: when a battle begins, both armies and the seed are stored first; the
 /// battle is fought again on the simulator and that result decides. The clients' reports are compared with it
 /// (a disagreement is recorded, never trusted), except that a client's own defeat is always accepted: a surrender
-/// concedes. The outcome and both trophy changes are stored in one transaction before anyone is told.
+/// concedes. The outcome and both trophy changes are stored in one transaction before anyone is told. Since the
+/// server's battle decides, a missing report is waited for only a short grace once the other is in; one that comes
+/// later is still compared and kept.
 /// </summary>
 public sealed class ResultService
 {
     private readonly IGameRepository _repository;
     private readonly BattleSimulator _simulator;
     private readonly TimeSpan _reportTimeout;
+    private readonly TimeSpan _reportGrace;
     private readonly Action<string> _log;
     private readonly string _owner;
     private readonly ConcurrentDictionary<MatchRoom, Pending> _pending = new();
@@ -29,15 +32,31 @@ public sealed class ResultService
         public long MatchId;
         public BattleResult? Simulated;
         public int Decided;
+        public int GraceStarted;
+        public long FirstReportAt;
+        /// <summary>The reports the decision was made on; one that comes after is a late report.</summary>
+        public int? BlueUsed, RedUsed;
+        public int BlueLate, RedLate;
+        /// <summary>Seats not told their trophies at the decision: each is told when its own report comes.</summary>
+        public bool BlueUntold, RedUntold;
+        public int BlueChange, RedChange;
+        /// <summary>Ends the wait for reports once decided, so the timer does not hold the match for minutes.</summary>
+        public readonly CancellationTokenSource Waiting = new();
+        /// <summary>Whether the decision was stored (false: it could not be, or another server's was first).</summary>
+        public readonly TaskCompletionSource<bool> Stored = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
+    /// <param name="reportTimeout">How long after the battle starts a decision waits when no report comes at all.</param>
+    /// <param name="reportGrace">Once the server's battle and one report are in, how long the decision waits for the other.</param>
     /// <param name="owner">This server's name in its cluster, stored with each battle it begins (empty on its own).</param>
-    public ResultService(IGameRepository repository, BattleSimulator simulator, TimeSpan reportTimeout, Action<string> log, string owner = "")
+    public ResultService(IGameRepository repository, BattleSimulator simulator, TimeSpan reportTimeout, TimeSpan reportGrace, Action<string> log,
+        string owner = "")
     {
         _owner = owner;
         _repository = repository;
         _simulator = simulator;
         _reportTimeout = reportTimeout;
+        _reportGrace = reportGrace;
         _log = log;
     }
 
@@ -55,9 +74,9 @@ public sealed class ResultService
         var start = new MatchStart(room.Blue.AccountId, room.Red.IsBot ? null : room.Red.AccountId, room.Blue.Trophies,
             room.Red.IsBot ? room.Blue.Trophies : room.Red.Trophies, room.Blue.Games, room.Red.Games, room.IsBot, room.Seed, room.Environment,
             room.Blue.Army.Format(), room.Red.Army.Format(), _owner);
-        room.ReportArrived += r => TryDecide(r, force: false);
         var pending = new Pending { Start = start, Run = Task.CompletedTask };
         _pending[room] = pending;
+        room.ReportArrived += r => OnReport(r, pending);
         pending.Run = Task.Run(() => RunAsync(room, pending));
     }
 
@@ -75,26 +94,56 @@ public sealed class ResultService
             // Stored as started: the next start of the server fights it again and decides it.
             _log($"{room}: the battle could not be verified now ({e.Message}); left for recovery");
             _pending.TryRemove(room, out _);
+            pending.Stored.TrySetResult(false);
             return;
         }
-        TryDecide(room, force: _stopping);
+        TryDecide(room, pending, force: _stopping);
         if (!_stopping)
         {
-            _ = Task.Delay(_reportTimeout).ContinueWith(_ => TryDecide(room, force: true), TaskScheduler.Default);
+            _ = Task.Delay(_reportTimeout, pending.Waiting.Token).ContinueWith(t =>
+            {
+                if (!t.IsCanceled) TryDecide(room, pending, force: true);
+            }, TaskScheduler.Default);
         }
     }
 
-    private void TryDecide(MatchRoom room, bool force)
+    private void OnReport(MatchRoom room, Pending pending)
     {
-        if (!_pending.TryGetValue(room, out var pending) || pending.Simulated is null) return;
-        var (blue, red, waiting) = room.Reports();
-        if (waiting && !force) return;
-        if (Interlocked.Exchange(ref pending.Decided, 1) != 0) return;
-        _ = Task.Run(() => DecideAsync(room, pending, blue, red));
+        var (blue, red, _) = room.Reports();
+        if (blue is not null || red is not null) Interlocked.CompareExchange(ref pending.FirstReportAt, Environment.TickCount64, 0);
+        if (Volatile.Read(ref pending.Decided) == 0) TryDecide(room, pending, force: false);
+        else _ = KeepLateReportsAsync(room, pending);
     }
 
-    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport)
+    /// <summary>
+    /// Decides once the server's battle is in and no report may still come; with one report in and the other
+    /// missing, after the grace; <paramref name="force"/> decides with whatever came. A client is told its trophies
+    /// after its own report, as it expects: after the grace, a seat still watching the battle is told when it reports.
+    /// </summary>
+    private void TryDecide(MatchRoom room, Pending pending, bool force, bool afterGrace = false)
     {
+        if (pending.Simulated is null || Volatile.Read(ref pending.Decided) != 0) return;
+        var (blue, red, waiting) = room.Reports();
+        if (waiting && !force)
+        {
+            if ((blue is not null || red is not null) && Interlocked.Exchange(ref pending.GraceStarted, 1) == 0)
+            {
+                long first = Interlocked.Read(ref pending.FirstReportAt);
+                var left = _reportGrace - TimeSpan.FromMilliseconds(first == 0 ? 0 : Environment.TickCount64 - first);
+                _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => TryDecide(room, pending, force: true, afterGrace: true), TaskScheduler.Default);
+            }
+            return;
+        }
+        if (Interlocked.Exchange(ref pending.Decided, 1) != 0) return;
+        pending.BlueUsed = blue;
+        pending.RedUsed = red;
+        bool answerAll = !afterGrace || _stopping;
+        _ = Task.Run(() => DecideAsync(room, pending, blue, red, answerAll));
+    }
+
+    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport, bool answerAll)
+    {
+        bool stored = false;
         try
         {
             var (outcome, changes) = Decide(pending.MatchId, pending.Start, pending.Simulated!.Value, blueReport, redReport);
@@ -103,9 +152,14 @@ public sealed class ResultService
                     $"disagree with the server's battle ({pending.Simulated}); the server's result counts");
             if (await _repository.FinishMatchAsync(outcome, changes))
             {
+                stored = true;
                 Interlocked.Increment(ref _finished);
-                room.Blue.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.BlueChange));
-                room.Red.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, outcome.RedChange));
+                pending.BlueChange = outcome.BlueChange;
+                pending.RedChange = outcome.RedChange;
+                pending.BlueUntold = !answerAll && blueReport is null;
+                pending.RedUntold = !answerAll && redReport is null;
+                if (!pending.BlueUntold) Answer(room.Blue, outcome.BlueChange);
+                if (!pending.RedUntold) Answer(room.Red, outcome.RedChange);
             }
         }
         catch (Exception e)
@@ -115,8 +169,42 @@ public sealed class ResultService
         finally
         {
             _pending.TryRemove(room, out _);
+            pending.Stored.TrySetResult(stored);
+            pending.Waiting.Cancel();
+        }
+        // A report may have come while the decision was being made.
+        if (stored) await KeepLateReportsAsync(room, pending);
+    }
+
+    /// <summary>Reports that came after the decision: compared with the server's battle and kept; a disagreement is recorded, the decision stands.</summary>
+    private async Task KeepLateReportsAsync(MatchRoom room, Pending pending)
+    {
+        if (!await pending.Stored.Task) return;
+        var (blue, red, _) = room.Reports();
+        var simulated = pending.Simulated!.Value;
+        foreach (var (isBlue, report, used) in new[] { (true, blue, pending.BlueUsed), (false, pending.Start.IsBot ? null : red, pending.RedUsed) })
+        {
+            if (report is not { } late || used is not null) continue;
+            if (Interlocked.Exchange(ref isBlue ? ref pending.BlueLate : ref pending.RedLate, 1) != 0) continue;
+            bool mismatch = Disagrees(isBlue, late, simulated);
+            try
+            {
+                await _repository.RecordLateReportAsync(pending.MatchId, isBlue, late, mismatch);
+                if (mismatch)
+                    _log($"{room} (stored as match {pending.MatchId}): a late report from {(isBlue ? "blue" : "red")} ({late}) disagrees with the server's battle ({simulated}); recorded, the result stands");
+            }
+            catch (Exception e)
+            {
+                _log($"{room}: a late report could not be stored ({e.Message})");
+            }
+            if (isBlue ? pending.BlueUntold : pending.RedUntold) Answer(isBlue ? room.Blue : room.Red, isBlue ? pending.BlueChange : pending.RedChange);
         }
     }
+
+    private static void Answer(Seat seat, int change) => seat.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, change));
+
+    /// <summary>Whether a side's report (from its own side) disagrees with the server's battle (from blue's).</summary>
+    public static bool Disagrees(bool blue, int report, BattleResult simulated) => report != (int)(blue ? simulated : TrophyRules.Flip(simulated));
 
     /// <summary>
     /// The outcome of a match from the server's battle and the reports (each from its sender's side): a reported
@@ -130,7 +218,7 @@ public sealed class ResultService
         BattleResult decided = blueConcedes && !redConcedes ? BattleResult.Defeat
             : redConcedes && !blueConcedes ? BattleResult.Win
             : simulated;
-        bool mismatch = (blueReport is { } b && b != (int)simulated) || (!start.IsBot && redReport is { } r && r != (int)TrophyRules.Flip(simulated));
+        bool mismatch = (blueReport is { } b && Disagrees(true, b, simulated)) || (!start.IsBot && redReport is { } r && Disagrees(false, r, simulated));
         int blueChange = TrophyRules.Change(decided, start.BlueTrophies, start.RedTrophies, start.BlueGames);
         int redChange = start.IsBot ? 0 : TrophyRules.Change(TrophyRules.Flip(decided), start.RedTrophies, start.BlueTrophies, start.RedGames);
         var changes = new List<StandingChange>();
@@ -192,11 +280,11 @@ public sealed class ResultService
     public async Task StopAsync(TimeSpan grace)
     {
         _stopping = true;
-        foreach (var room in _pending.Keys) TryDecide(room, force: true);
+        foreach (var (room, pending) in _pending) TryDecide(room, pending, force: true);
         var deadline = DateTime.UtcNow + grace;
         while (!_pending.IsEmpty && DateTime.UtcNow < deadline)
         {
-            foreach (var room in _pending.Keys) TryDecide(room, force: true);
+            foreach (var (room, pending) in _pending) TryDecide(room, pending, force: true);
             await Task.Delay(20);
         }
         if (!_pending.IsEmpty) _log($"{_pending.Count} battles were still being fought; the next start decides them");

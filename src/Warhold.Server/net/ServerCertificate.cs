@@ -62,9 +62,9 @@ public static class ServerCertificate
         return X509CertificateLoader.LoadPkcs12(selfSigned.Export(X509ContentType.Pkcs12), null);
     }
 
-    private static void WritePrivately(string path, string text) => WritePrivately(path, System.Text.Encoding.ASCII.GetBytes(text));
+    internal static void WritePrivately(string path, string text) => WritePrivately(path, System.Text.Encoding.ASCII.GetBytes(text));
 
-    private static void WritePrivately(string path, byte[] bytes)
+    internal static void WritePrivately(string path, byte[] bytes)
     {
         string temp = path + ".tmp";
         File.WriteAllBytes(temp, bytes);

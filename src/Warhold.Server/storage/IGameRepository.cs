@@ -28,6 +28,12 @@ public interface IGameRepository : IDisposable
     /// </summary>
     Task<bool> FinishMatchAsync(MatchOutcome outcome, IReadOnlyList<StandingChange> changes);
 
+    /// <summary>
+    /// Keeps a report that came after the match was decided (the decision stands): stored on the side that had none,
+    /// and the match marked a mismatch when it disagrees. False when the match has no outcome or that side's report is in.
+    /// </summary>
+    Task<bool> RecordLateReportAsync(long matchId, bool blue, int report, bool mismatch);
+
     /// <summary>Matches whose battle began but that have no outcome (the server stopped meanwhile), oldest first.</summary>
     Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync();
 

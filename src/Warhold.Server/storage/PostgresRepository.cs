@@ -148,6 +148,17 @@ public sealed class PostgresRepository : IGameRepository
         return true;
     }
 
+    public async Task<bool> RecordLateReportAsync(long matchId, bool blue, int report, bool mismatch)
+    {
+        // The column is one of two fixed names, never outside input.
+        string column = blue ? "blue_report" : "red_report";
+        await using var c = _source.CreateCommand($"UPDATE results SET {column} = @r, mismatch = GREATEST(mismatch, @mm) WHERE match_id = @m AND {column} IS NULL");
+        c.Parameters.AddWithValue("r", report);
+        c.Parameters.AddWithValue("mm", mismatch ? 1 : 0);
+        c.Parameters.AddWithValue("m", matchId);
+        return await c.ExecuteNonQueryAsync() == 1;
+    }
+
     public async Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync()
     {
         await using var c = _source.CreateCommand("SELECT m.id, m.blue_account, m.red_account, m.blue_trophies, m.red_trophies, m.blue_games, m.red_games, " +

@@ -157,6 +157,20 @@ public sealed class SqliteRepository : IGameRepository
         }
     }
 
+    public Task<bool> RecordLateReportAsync(long matchId, bool blue, int report, bool mismatch)
+    {
+        lock (_gate)
+        {
+            // The column is one of two fixed names, never outside input.
+            string column = blue ? "blue_report" : "red_report";
+            using var c = Command($"UPDATE results SET {column} = $r, mismatch = MAX(mismatch, $mm) WHERE match_id = $m AND {column} IS NULL");
+            c.Parameters.AddWithValue("$r", report);
+            c.Parameters.AddWithValue("$mm", mismatch ? 1 : 0);
+            c.Parameters.AddWithValue("$m", matchId);
+            return Task.FromResult(c.ExecuteNonQuery() == 1);
+        }
+    }
+
     public Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync()
     {
         lock (_gate)

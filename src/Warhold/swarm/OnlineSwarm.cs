@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Warhold.Campaign;
 using Warhold.Catalogue;
 using Warhold.Kinds;
@@ -40,7 +39,8 @@ public static class OnlineSwarm
             Figures = figures,
             Settings = new OnlineSettings { local = endpoint.ToString(), isLocal = true, certificate = options.certificate },
             ClientOptions = clientOptions,
-            RunTag = (Environment.TickCount64 % 100_000).ToString(CultureInfo.InvariantCulture),
+            // Random rather than from the clock: two swarms started at the same instant must not share player names.
+            RunTag = System.Security.Cryptography.RandomNumberGenerator.GetHexString(8, lowercase: true),
         };
         int threads = options.frameThreads > 0 ? options.frameThreads : Math.Max(1, cores / 4);
         var pools = Enumerable.Range(0, threads).Select(_ => new FieldPool(context)).ToArray();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Warhold.Server.Cluster;
 using Warhold.Server.Storage;
 using Warhold.Server.Tests.Support;
 using Warhold.Wire;
@@ -23,7 +24,11 @@ public sealed class FailoverTests
         using var redis = new RedisServer();
         using var postgres = new PostgresCluster();
         string db = postgres.NewDatabase();
-        string[] args = ["--cluster", redis.Connection, "--db", db, "--bot-after", "0", "--exempt-loopback", "--workers", "2"];
+        var folder = Directory.CreateTempSubdirectory("warhold-cluster-certificate-");
+        string certificate = Path.Combine(folder.FullName, ClusterCertificate.FileName);
+        ClusterCertificate.LoadOrCreate(certificate, mayMake: true, _ => { }).Dispose();
+        string[] args = ["--cluster", redis.Connection, "--db", db, "--bot-after", "0", "--exempt-loopback", "--workers", "2",
+            "--cluster-certificate", certificate];
         await using var a = await ServerProcess.StartAsync(args);
         await using var b = await ServerProcess.StartAsync(args);
         using var store = new PostgresRepository(db);
@@ -37,6 +42,10 @@ public sealed class FailoverTests
             _output.WriteLine("first server:" + Environment.NewLine + string.Join(Environment.NewLine, a.Lines));
             _output.WriteLine("second server:" + Environment.NewLine + string.Join(Environment.NewLine, b.Lines));
             throw;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
         }
     }
 

@@ -3,6 +3,7 @@ using Warhold.Server.Storage;
 using Warhold.Server.Tests.Support;
 using Warhold.Setup;
 using Warhold.Shared;
+using Warhold.TestSupport;
 using Warhold.Wire;
 
 namespace Warhold.Server.Tests.Match;
@@ -114,6 +115,39 @@ public sealed class VerifiedResultTests
         Assert.True((await winner.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 60)).GetInt(DataTypes.Params.TROPHIES) < 0);
         Assert.True((await loser.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 60)).GetInt(DataTypes.Params.TROPHIES) > 0);
         foreach (var p in new[] { first.blue, first.red, second.blue, second.red }) p.Dispose();
+    }
+
+    [Fact]
+    public async Task AMissingReportIsWaitedForOnlyAGraceAndALateOneIsStillCompared()
+    {
+        // The report wait is five minutes: only the grace can answer within the test's wait.
+        await using var server = await TestServer.StartAsync(s => s with
+        {
+            StartingTrophies = 1000,
+            CountdownTick = TimeSpan.FromSeconds(5),
+            ReportGrace = TimeSpan.FromSeconds(1),
+            ReportTimeout = TimeSpan.FromMinutes(5),
+        });
+        var played = await PlayAsync(server, "alice", "bobby");
+        using var blue = played.blue;
+        using var red = played.red;
+        int sign = played.clientResult == BattleResult.Win ? 1 : -1;
+        blue.Room(Battles.Report(played.clientResult));
+        Assert.Equal(30 * sign, (await blue.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
+        var decided = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
+        Assert.Equal(((int?)played.clientResult, (int?)null, false), (decided.BlueReport, decided.RedReport, decided.Mismatch));
+        // Red is still watching its battle: it is told its trophies after its own report, as a client expects.
+        Assert.False(await ClientPump.UntilAsync(red.Client, () => red.Responses(DataTypes.SERVER_ELO_RESULT).Any(), TimeSpan.FromSeconds(1)),
+            "red was told its trophies before it reported");
+
+        // Red's report comes after the decision and claims red's side won when it did not: kept, marked, and the result stands.
+        red.Room(Battles.Report(played.clientResult));
+        Assert.Equal(-30 * sign, (await red.ResponseAsync(DataTypes.SERVER_ELO_RESULT, 20)).GetInt(DataTypes.Params.TROPHIES));
+        Assert.True(await TestServer.Until(() => server.Server.Repository.FindOutcomeAsync(played.stored.Id).Result!.RedReport is not null));
+        var late = (await server.Server.Repository.FindOutcomeAsync(played.stored.Id))!;
+        Assert.Equal(((int?)played.clientResult, true, decided.DecidedResult), (late.RedReport, late.Mismatch, late.DecidedResult));
+        Assert.Contains(server.Log, l => l.Contains("a late report from red"));
+        Assert.Equal(1000 - 30 * sign, (await server.Server.Repository.FindAccountAsync("bobby"))!.Trophies);
     }
 
     [Fact]

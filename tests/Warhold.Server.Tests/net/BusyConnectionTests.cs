@@ -25,6 +25,7 @@ public sealed class BusyConnectionTests
         public Task<bool> DeleteAccountAsync(long accountId) => throw Down();
         public Task<long> StartMatchAsync(MatchStart match) => throw Down();
         public Task<bool> FinishMatchAsync(MatchOutcome outcome, IReadOnlyList<StandingChange> changes) => throw Down();
+        public Task<bool> RecordLateReportAsync(long matchId, bool blue, int report, bool mismatch) => throw Down();
         public Task<IReadOnlyList<StoredMatch>> UnfinishedMatchesAsync() => Task.FromResult<IReadOnlyList<StoredMatch>>([]);
         public Task<MatchOutcome?> FindOutcomeAsync(long matchId) => throw Down();
         public Task RecordArmyAsync(long accountId, int trophies, string army) => throw Down();

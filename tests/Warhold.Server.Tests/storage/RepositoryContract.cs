@@ -47,6 +47,14 @@ public static class RepositoryContract
         // A result finishing after the deletion changes the other player only.
         Assert.True(await repo.FinishMatchAsync(new MatchOutcome(match, 2, 2, null, null, false, -30, 30), [new(a.Id, -30, 1, 0, 1), new(b.Id, 30, 1, 1, 0)]));
         Assert.Equal(1020, (await repo.FindAccountAsync("bobby"))!.Trophies);
+
+        // A report after the decision is kept once, on the side that had none; one that disagrees marks the match.
+        Assert.True(await repo.RecordLateReportAsync(match, blue: false, 0, mismatch: true));
+        Assert.False(await repo.RecordLateReportAsync(match, blue: false, 2, mismatch: false));
+        Assert.True(await repo.RecordLateReportAsync(match, blue: true, 2, mismatch: false));
+        var late = (await repo.FindOutcomeAsync(match))!;
+        Assert.Equal((2, 0, true, 30), (late.BlueReport, late.RedReport, late.Mismatch, late.RedChange));
+        Assert.False(await repo.RecordLateReportAsync(match + 1, blue: true, 0, mismatch: true));
     }
 
     public static async Task LeaderboardOrder(IGameRepository repository)

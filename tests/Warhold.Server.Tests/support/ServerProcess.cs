@@ -27,6 +27,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public int ProcessId => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
+    public Task ExitAsync(TimeSpan within) => _process.WaitForExitAsync().WaitAsync(within);
+
     public ClientOptions Options { get; private set; } = new();
 
     public IReadOnlyList<string> Lines
@@ -38,7 +42,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts a server on a free loopback port with its own data folder and the given arguments besides.</summary>
-    public static async Task<ServerProcess> StartAsync(params string[] args)
+    public static Task<ServerProcess> StartAsync(params string[] args) => StartAsync(true, args);
+
+    /// <summary>Starts a server; unless <paramref name="untilListening"/>, returns without waiting for it to take players.</summary>
+    public static async Task<ServerProcess> StartAsync(bool untilListening, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("warhold-server-process-").FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -56,6 +63,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         server._process.ErrorDataReceived += (_, e) => Line(e.Data);
         server._process.BeginOutputReadLine();
         server._process.BeginErrorReadLine();
+        if (!untilListening) return server;
         try
         {
             server.Port = await port.Task.WaitAsync(TimeSpan.FromSeconds(60));
