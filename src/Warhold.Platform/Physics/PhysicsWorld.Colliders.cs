@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Warhold.Platform;
@@ -70,6 +71,9 @@ public sealed partial class PhysicsWorld
         PlaceShape(c, s, rb);
         s.Layer = c.Entity.Layer;
         s.DetectCollisions = rb?.DetectCollisions ?? true;
+        // Registered before the shape goes back in the broad-phase tree: the tree pairs no shape of a collider
+        // switched off.
+        c.Registered = true;
         if (rb != null)
         {
             MoveShape(s, rb.Body!);
@@ -101,7 +105,7 @@ public sealed partial class PhysicsWorld
             c.SyncedRotation = c.Transform.Rotation;
             AddSlot(_statics, c, ref c.StaticSlot);
         }
-        c.Registered = true;
+        WakeAround(s);
         SetTrigger(c, s.IsTrigger);
         _shapesById[s.ShapeId] = s;
         s.Slot = _shapes.Count;
@@ -160,6 +164,20 @@ public sealed partial class PhysicsWorld
         }
         s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         body.AddShape(s, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// Wakes the dynamic bodies a collider coming back on overlaps: a body at rest is not paired again with a shape
+    /// that stayed in the tree, so without this a crate asleep by a wall switched back on would sink into it.
+    /// </summary>
+    private void WakeAround(ColliderShape s)
+    {
+        if (!s.Solid) return;
+        _candidates.Clear();
+        World.DynamicTree.Query(_candidates, s.WorldBoundingBox);
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i] is RigidBodyShape o && o.RigidBody is { MotionType: MotionType.Dynamic, IsActive: false } b) b.SetActivationState(true);
+        _candidates.Clear();
     }
 
     /// <summary>Shape dimensions and its pose inside the body (the collider's own static body, or the owner's).</summary>
