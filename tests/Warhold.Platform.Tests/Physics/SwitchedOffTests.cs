@@ -51,6 +51,22 @@ public class SwitchedOffTests
     }
 
     [Fact]
+    public void AColliderBackOnAgainstABodyAtRestTouchesItAtOnce()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        Entity crate = f.Box("Crate", new Vector3(0f, 0.5f, 0f));
+        var log = crate.AddComponent<ContactLog>();
+        var wall = f.Static("Wall", new Vector3(0.9f, 0.5f, 0f), Vector3.One).GetComponent<BoxCollider>()!;
+        wall.Enabled = false;
+        f.Steps(60);
+        Assert.DoesNotContain("CollisionEnter:Wall", log.Lines);
+        wall.Enabled = true;
+        f.Steps(5);
+        Assert.Contains("CollisionEnter:Wall", log.Lines);
+    }
+
+    [Fact]
     public void SwitchingOffAndOnAgainAndAgainKeepsOneSimulationBodyEach()
     {
         var f = new PhysicsFixture();
