@@ -76,6 +76,12 @@ public static class CommandLine
                     return false;
             }
         }
+        // The servers of a cluster serve each other's players from one store: each on a file of its own would split them.
+        if (settings.Cluster.Length > 0 && settings.Database.Length == 0)
+        {
+            error = "--cluster needs --db: the servers of a cluster share one database";
+            return false;
+        }
         if (settings.Cluster.Length == 0 && !IPAddress.IsLoopback(settings.SiloAddress))
         {
             error = "--silo-address is for a cluster: it needs --cluster";

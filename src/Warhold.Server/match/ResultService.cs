@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
+using Warhold.Server.Grains.Services;
 using Warhold.Server.Storage;
 using Warhold.Setup;
 using Warhold.Shared;
-using Warhold.Wire;
 
 namespace Warhold.Server.Match;
 
@@ -14,7 +14,7 @@ namespace Warhold.Server.Match;
 /// server's battle decides, a missing report is waited for only a short grace once the other is in; one that comes
 /// later is still compared and kept.
 /// </summary>
-public sealed class ResultService
+public sealed class ResultService : IBattleReferee
 {
     private readonly IGameRepository _repository;
     private readonly BattleSimulator _simulator;
@@ -22,7 +22,7 @@ public sealed class ResultService
     private readonly TimeSpan _reportGrace;
     private readonly Action<string> _log;
     private readonly string _owner;
-    private readonly ConcurrentDictionary<MatchRoom, Pending> _pending = new();
+    private readonly ConcurrentDictionary<IBattleRoom, Pending> _pending = new();
     private volatile bool _stopping;
 
     private sealed class Pending
@@ -69,24 +69,24 @@ public sealed class ResultService
     public int InPlay => _pending.Count;
 
     /// <summary>The room's battle has begun (called under the room's lock: the armies are frozen and read here).</summary>
-    public void BattleBegins(MatchRoom room)
+    public void BattleBegins(IBattleRoom room)
     {
         var start = new MatchStart(room.Blue.AccountId, room.Red.IsBot ? null : room.Red.AccountId, room.Blue.Trophies,
             room.Red.IsBot ? room.Blue.Trophies : room.Red.Trophies, room.Blue.Games, room.Red.Games, room.IsBot, room.Seed, room.Environment,
-            room.Blue.Army.Format(), room.Red.Army.Format(), _owner);
+            room.Blue.Army, room.Red.Army, _owner);
         var pending = new Pending { Start = start, Run = Task.CompletedTask };
         _pending[room] = pending;
         room.ReportArrived += r => OnReport(r, pending);
         pending.Run = Task.Run(() => RunAsync(room, pending));
     }
 
-    private async Task RunAsync(MatchRoom room, Pending pending)
+    private async Task RunAsync(IBattleRoom room, Pending pending)
     {
         try
         {
             pending.MatchId = await _repository.StartMatchAsync(pending.Start);
-            foreach (var seat in room.Humans.Where(s => s.Army.Count > 0))
-                await _repository.RecordArmyAsync(seat.AccountId, seat.Trophies, seat.Army.Format());
+            foreach (var side in new[] { room.Blue, room.Red }.Where(s => !s.IsBot && s.Army.Length > 0))
+                await _repository.RecordArmyAsync(side.AccountId, side.Trophies, side.Army);
             pending.Simulated = await _simulator.SimulateAsync(Setup(pending.Start));
         }
         catch (Exception e)
@@ -107,7 +107,7 @@ public sealed class ResultService
         }
     }
 
-    private void OnReport(MatchRoom room, Pending pending)
+    private void OnReport(IBattleRoom room, Pending pending)
     {
         var (blue, red, _) = room.Reports();
         if (blue is not null || red is not null) Interlocked.CompareExchange(ref pending.FirstReportAt, Environment.TickCount64, 0);
@@ -120,7 +120,7 @@ public sealed class ResultService
     /// missing, after the grace; <paramref name="force"/> decides with whatever came. A client is told its trophies
     /// after its own report, as it expects: after the grace, a seat still watching the battle is told when it reports.
     /// </summary>
-    private void TryDecide(MatchRoom room, Pending pending, bool force, bool afterGrace = false)
+    private void TryDecide(IBattleRoom room, Pending pending, bool force, bool afterGrace = false)
     {
         if (pending.Simulated is null || Volatile.Read(ref pending.Decided) != 0) return;
         var (blue, red, waiting) = room.Reports();
@@ -141,7 +141,7 @@ public sealed class ResultService
         _ = Task.Run(() => DecideAsync(room, pending, blue, red, answerAll));
     }
 
-    private async Task DecideAsync(MatchRoom room, Pending pending, int? blueReport, int? redReport, bool answerAll)
+    private async Task DecideAsync(IBattleRoom room, Pending pending, int? blueReport, int? redReport, bool answerAll)
     {
         bool stored = false;
         try
@@ -158,8 +158,8 @@ public sealed class ResultService
                 pending.RedChange = outcome.RedChange;
                 pending.BlueUntold = !answerAll && blueReport is null;
                 pending.RedUntold = !answerAll && redReport is null;
-                if (!pending.BlueUntold) Answer(room.Blue, outcome.BlueChange);
-                if (!pending.RedUntold) Answer(room.Red, outcome.RedChange);
+                if (!pending.BlueUntold) room.Tell(blue: true, outcome.BlueChange);
+                if (!pending.RedUntold) room.Tell(blue: false, outcome.RedChange);
             }
         }
         catch (Exception e)
@@ -177,7 +177,7 @@ public sealed class ResultService
     }
 
     /// <summary>Reports that came after the decision: compared with the server's battle and kept; a disagreement is recorded, the decision stands.</summary>
-    private async Task KeepLateReportsAsync(MatchRoom room, Pending pending)
+    private async Task KeepLateReportsAsync(IBattleRoom room, Pending pending)
     {
         if (!await pending.Stored.Task) return;
         var (blue, red, _) = room.Reports();
@@ -197,11 +197,9 @@ public sealed class ResultService
             {
                 _log($"{room}: a late report could not be stored ({e.Message})");
             }
-            if (isBlue ? pending.BlueUntold : pending.RedUntold) Answer(isBlue ? room.Blue : room.Red, isBlue ? pending.BlueChange : pending.RedChange);
+            if (isBlue ? pending.BlueUntold : pending.RedUntold) room.Tell(isBlue, isBlue ? pending.BlueChange : pending.RedChange);
         }
     }
-
-    private static void Answer(Seat seat, int change) => seat.Send(DataTypes.SERVER_ELO_RESULT, new WireObject().PutInt(DataTypes.Params.TROPHIES, change));
 
     /// <summary>Whether a side's report (from its own side) disagrees with the server's battle (from blue's).</summary>
     public static bool Disagrees(bool blue, int report, BattleResult simulated) => report != (int)(blue ? simulated : TrophyRules.Flip(simulated));

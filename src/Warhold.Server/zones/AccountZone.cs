@@ -1,4 +1,6 @@
+using Orleans;
 using Warhold.Server.Accounts;
+using Warhold.Server.Grains.Contracts;
 using Warhold.Server.Hosting;
 using Warhold.Server.Net;
 using Warhold.Server.Storage;
@@ -24,9 +26,11 @@ public sealed class AccountZone
     private readonly RateLimiter _byAddress;
     private readonly RateLimiter _byUser;
     private readonly Action<string> _log;
+    private readonly IGrainFactory _grains;
 
-    public AccountZone(ServerSettings settings, IGameRepository repository, PasswordHasher hasher, Action<string> log)
+    public AccountZone(ServerSettings settings, IGameRepository repository, PasswordHasher hasher, IGrainFactory grains, Action<string> log)
     {
+        _grains = grains;
         _settings = settings;
         _repository = repository;
         _hasher = hasher;
@@ -92,6 +96,7 @@ public sealed class AccountZone
                 return;
             }
             bool gone = await _repository.DeleteAccountAsync(account.Id);
+            await GrainCalls.RetryAsync(() => _grains.GetGrain<IPlayerGrain>(account.UserName).Refresh(), () => !connection.IsClosed);
             _log($"{connection}: account '{userName}' {(gone ? "deleted" : "was already gone")}");
             Reply(gone ? ACCEPTED : REFUSED);
             return;
@@ -123,12 +128,23 @@ public sealed class AccountZone
                 Reply(REFUSED);
                 return;
             }
-            if (account.Nickname != nickname)
-            {
-                await _repository.UpdateNicknameAsync(account.Id, nickname);
-                account = account with { Nickname = nickname };
-            }
         }
+        // The player's grain reads the standing again (another server may have stored a result) and keeps the nickname.
+        string signedIn = account.UserName;
+        if (await GrainCalls.RetryAsync(() => _grains.GetGrain<IPlayerGrain>(signedIn).SignIn(nickname), () => !connection.IsClosed) is not { } standing)
+        {
+            // Deleted by another connection meanwhile.
+            Reply(REFUSED);
+            return;
+        }
+        account = account with
+        {
+            Nickname = standing.Nickname,
+            Trophies = standing.Trophies,
+            GamesPlayed = standing.GamesPlayed,
+            Victories = standing.Victories,
+            Defeats = standing.Defeats
+        };
         if (connection.IsClosed) return;
         connection.State = new PlayerSession(account, p.GetBool(DataTypes.Params.SUPPORTS_BOT_MATCH), LOBBY);
         connection.Send(new ExtensionResponseMessage(DataTypes.SERVER_CLIENT_VERIFIED, new WireObject().PutInt(DataTypes.Params.TROPHIES, account.Trophies)));

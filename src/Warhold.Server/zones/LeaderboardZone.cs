@@ -1,6 +1,7 @@
+using Orleans;
+using Warhold.Server.Grains.Contracts;
 using Warhold.Server.Hosting;
 using Warhold.Server.Net;
-using Warhold.Server.Storage;
 using Warhold.Wire;
 
 namespace Warhold.Server.Zones;
@@ -8,15 +9,14 @@ namespace Warhold.Server.Zones;
 /// <summary>"SHOW_TOP_TEN": the ten best by trophies (then victories), and the asking user's own place.</summary>
 public sealed class LeaderboardZone
 {
-    public const int TOP = 10;
     private readonly ServerSettings _settings;
-    private readonly IGameRepository _repository;
+    private readonly IGrainFactory _grains;
     private readonly Accounts.RateLimiter _byAddress;
 
-    public LeaderboardZone(ServerSettings settings, IGameRepository repository)
+    public LeaderboardZone(ServerSettings settings, IGrainFactory grains)
     {
         _settings = settings;
-        _repository = repository;
+        _grains = grains;
         _byAddress = new Accounts.RateLimiter(settings.RateWindow);
     }
 
@@ -31,7 +31,7 @@ public sealed class LeaderboardZone
         else
         {
             string userName = p.GetText(DataTypes.Params.USERNAME);
-            var board = await _repository.LeaderboardAsync(userName.Length > AccountZone.MAX_USER_NAME ? "" : userName, TOP);
+            var board = await _grains.GetGrain<ILeaderboardGrain>(0).TopTen(userName.Length > AccountZone.MAX_USER_NAME ? "" : userName);
             answer.PutInt(DataTypes.Params.ERROR_CODE, AccountZone.ACCEPTED)
                 .PutTextArray(DataTypes.Params.LEADERBOARD_NICKNAMES, board.Top.Select(r => r.Nickname))
                 .PutIntArray(DataTypes.Params.LEADERBOARD_TROPHIES, board.Top.Select(r => r.Trophies))

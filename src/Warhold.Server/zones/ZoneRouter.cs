@@ -1,6 +1,5 @@
 using Warhold.Server.Accounts;
 using Warhold.Server.Hosting;
-using Warhold.Server.Match;
 using Warhold.Server.Net;
 using Warhold.Wire;
 
@@ -24,16 +23,16 @@ public sealed class ZoneRouter : IConnectionHandler
     private readonly ServerSettings _settings;
     private readonly AccountZone _accounts;
     private readonly LeaderboardZone _leaderboard;
-    private readonly Matchmaker _matchmaker;
+    private readonly MatchDesk _matches;
     private readonly RateLimiter _logins;
     private readonly Action<string> _log;
 
-    public ZoneRouter(ServerSettings settings, AccountZone accounts, LeaderboardZone leaderboard, Matchmaker matchmaker, Action<string> log)
+    public ZoneRouter(ServerSettings settings, AccountZone accounts, LeaderboardZone leaderboard, MatchDesk matches, Action<string> log)
     {
         _settings = settings;
         _accounts = accounts;
         _leaderboard = leaderboard;
-        _matchmaker = matchmaker;
+        _matches = matches;
         _log = log;
         _logins = new RateLimiter(settings.RateWindow);
     }
@@ -51,7 +50,7 @@ public sealed class ZoneRouter : IConnectionHandler
 
     public void Closed(ClientConnection connection)
     {
-        if (connection.State is PlayerSession session) _matchmaker.Leave(session);
+        if (connection.State is PlayerSession session) _matches.Leave(connection, session);
     }
 
     private void Login(ClientConnection connection, LoginMessage login)
@@ -138,13 +137,12 @@ public sealed class ZoneRouter : IConnectionHandler
             _log($"{connection}: \"{request.Command}\" to room {request.RoomId}, which it has not joined; ignored");
             return;
         }
-        if (request.Command == DataTypes.CLIENT_JOINED && session.Seat is null)
+        if (request.Command == DataTypes.CLIENT_JOINED && session.Match is null)
         {
-            _matchmaker.Enqueue(connection, session, room.name);
+            await _matches.EnqueueAsync(connection, session, room.name);
             return;
         }
-        if (session.Seat is { } seat) seat.Match.Handle(seat, request.Command, request.Params);
-        else _log($"{connection}: \"{request.Command}\" before a match was made; ignored");
+        await _matches.HandleAsync(connection, session, request.Command, request.Params);
     }
 
     /// <summary>A client's text as a log line may carry it: short, with control characters escaped.</summary>

@@ -19,15 +19,17 @@ public sealed class ClusterTlsTests
     public async Task ServersWithTheClusterCertificateJoinAndOneWithAnotherIsRefused()
     {
         using var redis = new RedisServer();
+        using var postgres = new PostgresCluster();
+        string db = postgres.NewDatabase();
         var folder = Directory.CreateTempSubdirectory("warhold-cluster-certificate-");
         try
         {
             string certificate = Path.Combine(folder.FullName, ClusterCertificate.FileName);
             ClusterCertificate.LoadOrCreate(certificate, mayMake: true, _ => { }).Dispose();
-            string[] shared = ["--cluster", redis.Connection, "--cluster-certificate", certificate, "--bot-after", "0", "--exempt-loopback", "--workers", "1"];
+            string[] shared = ["--cluster", redis.Connection, "--db", db, "--cluster-certificate", certificate, "--bot-after", "0", "--exempt-loopback", "--workers", "1"];
             await using var a = await ServerProcess.StartAsync(shared);
             await using var b = await ServerProcess.StartAsync(shared);
-            await using var stranger = await ServerProcess.StartAsync(untilListening: false, "--cluster", redis.Connection, "--workers", "1");
+            await using var stranger = await ServerProcess.StartAsync(untilListening: false, "--cluster", redis.Connection, "--db", db, "--workers", "1");
             try
             {
                 Assert.True(await TestServer.Until(() => Active(a, 2) && Active(b, 2), seconds: 30), "the two servers did not form a cluster");

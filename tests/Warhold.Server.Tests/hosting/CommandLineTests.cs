@@ -7,8 +7,9 @@ namespace Warhold.Server.Tests.Hosting;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("--silo-address 0.0.0.0 --cluster r:6379", "--silo-address 0.0.0.0: not a valid value")]
-    [InlineData("--silo-address host.example --cluster r:6379", "--silo-address host.example: not a valid value")]
+    [InlineData("--silo-address 0.0.0.0 --cluster r:6379 --db Host=h", "--silo-address 0.0.0.0: not a valid value")]
+    [InlineData("--silo-address host.example --cluster r:6379 --db Host=h", "--silo-address host.example: not a valid value")]
+    [InlineData("--cluster r:6379", "--cluster needs --db: the servers of a cluster share one database")]
     [InlineData("--silo-address 10.1.2.3", "--silo-address is for a cluster: it needs --cluster")]
     [InlineData("--report-grace soon", "--report-grace soon: not a valid value")]
     [InlineData("--cluster-certificate", "--cluster-certificate needs a value")]
@@ -21,7 +22,7 @@ public sealed class CommandLineTests
     [Fact]
     public void TheClusterSettingsAreRead()
     {
-        Assert.True(CommandLine.TryParse(["--cluster", "r:6379", "--silo-address", "10.1.2.3", "--cluster-certificate", "c.pfx", "--report-grace", "2",
+        Assert.True(CommandLine.TryParse(["--cluster", "r:6379", "--db", "Host=h", "--silo-address", "10.1.2.3", "--cluster-certificate", "c.pfx", "--report-grace", "2",
             "--data-dir", "/tmp/d"], out var settings, out _, out _, out string error), error);
         Assert.Equal(IPAddress.Parse("10.1.2.3"), settings.SiloAddress);
         Assert.Equal(Path.GetFullPath("c.pfx"), settings.ClusterCertificatePath);

@@ -74,7 +74,8 @@ public sealed partial class ProcessTests
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             // Nothing listens on port 1 of loopback.
-            foreach (string a in new[] { typeof(GameServer).Assembly.Location, "--port", "0", "--data-dir", dir, "--loopback-only", "--cluster", "127.0.0.1:1" })
+            foreach (string a in new[] { typeof(GameServer).Assembly.Location, "--port", "0", "--data-dir", dir, "--loopback-only", "--cluster", "127.0.0.1:1",
+                "--db", "Host=127.0.0.1;Port=1" })
                 start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             var error = process.StandardError.ReadToEndAsync();

@@ -65,6 +65,6 @@ public sealed class BotMatchTests
         using var player = server.NewPlayer();
         await player.EnterAsync("alice", supportsBots: false);
         Assert.Empty(await player.CollectAsync(DataTypes.SERVER_USER_JOINED, 0.5));
-        Assert.Equal(1, server.Server.Waiting);
+        Assert.Equal(1, server.Waiting);
     }
 }

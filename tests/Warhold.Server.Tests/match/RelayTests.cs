@@ -13,7 +13,7 @@ public sealed class RelayTests
         using var a = server.NewPlayer();
         using var b = server.NewPlayer();
         await a.EnterAsync("alice", "Alice");
-        await TestServer.Until(() => server.Server.Waiting == 1);
+        await TestServer.Until(() => server.Waiting == 1);
         await b.EnterAsync("bobby", "Bob");
         var ja = await a.ResponseAsync(DataTypes.SERVER_USER_JOINED);
         var jb = await b.ResponseAsync(DataTypes.SERVER_USER_JOINED);
@@ -35,7 +35,7 @@ public sealed class RelayTests
         using var blue = server.NewPlayer();
         using var red = server.NewPlayer();
         await blue.EnterAsync("alice");
-        await TestServer.Until(() => server.Server.Waiting == 1);
+        await TestServer.Until(() => server.Waiting == 1);
         await red.EnterAsync("bobby");
         await blue.ResponseAsync(DataTypes.SERVER_USER_JOINED);
         await red.ResponseAsync(DataTypes.SERVER_USER_JOINED);
@@ -83,7 +83,7 @@ public sealed class RelayTests
         using var a = server.NewPlayer();
         using var b = server.NewPlayer();
         await a.EnterAsync("alice");
-        await TestServer.Until(() => server.Server.Waiting == 1);
+        await TestServer.Until(() => server.Waiting == 1);
         await b.EnterAsync("bobby");
         await a.ResponseAsync(DataTypes.SERVER_USER_JOINED);
         a.Room(DataTypes.CLIENT_ADD_ARMY, Player.Troop(10, 1, 0, -14, 0));
@@ -107,7 +107,7 @@ public sealed class RelayTests
         using var a = server.NewPlayer();
         using var b = server.NewPlayer();
         await a.EnterAsync("alice");
-        await TestServer.Until(() => server.Server.Waiting == 1);
+        await TestServer.Until(() => server.Waiting == 1);
         await b.EnterAsync("bobby");
         await a.ResponseAsync(DataTypes.SERVER_USER_JOINED);
         b.Client.Disconnect();

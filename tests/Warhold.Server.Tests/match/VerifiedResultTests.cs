@@ -23,7 +23,7 @@ public sealed class VerifiedResultTests
         var blue = server.NewPlayer();
         var red = server.NewPlayer();
         await blue.EnterAsync(blueName, blueName);
-        await TestServer.Until(() => server.Server.Waiting == 1);
+        await TestServer.Until(() => server.Waiting == 1);
         await red.EnterAsync(redName, redName);
         int seed = (await blue.ResponseAsync(DataTypes.SERVER_USER_JOINED)).GetInt(DataTypes.Params.SEED);
         Assert.Equal(seed, (await red.ResponseAsync(DataTypes.SERVER_USER_JOINED)).GetInt(DataTypes.Params.SEED));

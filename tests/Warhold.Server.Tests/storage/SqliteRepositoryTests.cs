@@ -56,7 +56,7 @@ public sealed class SqliteRepositoryTests : IDisposable
         await using var server = await TestServer.StartAsync(dataDir: _dir);
         var outcome = await server.Server.Repository.FindOutcomeAsync(id);
         Assert.NotNull(outcome);
-        Assert.Contains(server.Log, l => l.Contains("fought again and stored"));
+        Assert.Contains(server.Log, l => l.Contains("fought") && l.Contains("stored"));
         int sign = outcome.DecidedResult switch { 0 => 1, 2 => -1, _ => 0 };
         Assert.Equal(1000 + 30 * sign, (await server.Server.Repository.FindAccountAsync("alice"))!.Trophies);
     }

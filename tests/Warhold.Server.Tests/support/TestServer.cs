@@ -1,16 +1,20 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Warhold.Server.Hosting;
 using Warhold.Wire;
 
 namespace Warhold.Server.Tests.Support;
 
-/// <summary>A real server on a free loopback port with its own data folder, quick clocks and a log a test can read.</summary>
+/// <summary>A real server in its own silo on a free loopback port with its own data folder, quick clocks and a log a test can read.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly List<string> _log;
     private readonly bool _keepData;
+    private readonly IHost _host;
 
-    private TestServer(GameServer server, string dataDir, bool keepData, List<string> log)
+    private TestServer(IHost host, GameServer server, string dataDir, bool keepData, List<string> log)
     {
+        _host = host;
         Server = server;
         _log = log;
         DataDir = dataDir;
@@ -52,11 +56,21 @@ public sealed class TestServer : IAsyncDisposable
         var settings = Quick(dir);
         if (adjust is not null) settings = adjust(settings);
         var log = new List<string>();
-        var server = await GameServer.StartAsync(settings, line =>
+        var host = ServerHost.Build(settings, new ServerHostOptions(line =>
         {
             lock (log) log.Add(line);
-        }, repository);
-        return new TestServer(server, dir, keepData: dataDir is not null, log);
+        }, repository));
+        try
+        {
+            await host.StartAsync();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        var server = host.Services.GetRequiredService<ServerHostedService>().Server;
+        return new TestServer(host, server, dir, keepData: dataDir is not null, log);
     }
 
     public ClientOptions ClientOptions()
@@ -68,6 +82,9 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public Player NewPlayer() => new(this);
+
+    /// <summary>Players waiting in the server's line now.</summary>
+    public int Waiting => Server.WaitingAsync().GetAwaiter().GetResult();
 
     /// <summary>Waits (pumping nothing) until <paramref name="done"/> holds; false at the limit.</summary>
     public static async Task<bool> Until(Func<bool> done, double seconds = 15)
@@ -83,7 +100,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Server.DisposeAsync();
+        await _host.StopAsync();
+        _host.Dispose();
         if (!_keepData)
         {
             try

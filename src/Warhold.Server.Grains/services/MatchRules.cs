@@ -2,7 +2,7 @@ using Warhold.Catalogue;
 using Warhold.Setup;
 using Warhold.Shared;
 
-namespace Warhold.Server.Match;
+namespace Warhold.Server.Grains.Services;
 
 /// <summary>
 /// What a placement must satisfy to be relayed: a kind the catalogue prices, a level 0–2, a spot on the battlefield

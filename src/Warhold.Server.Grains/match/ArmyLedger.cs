@@ -1,7 +1,8 @@
+using Warhold.Server.Grains.Services;
 using Warhold.Setup;
 using Warhold.Shared;
 
-namespace Warhold.Server.Match;
+namespace Warhold.Server.Grains.Match;
 
 /// <summary>
 /// One side's army as the server has accepted it, by the sender's troop ids, with the gold left: what the relay
