@@ -44,9 +44,12 @@ public sealed class BalanceBench : ICommand, IBenchWithFigures
         GC.Collect();
         int frames = (int)MathF.Ceiling(seconds / b.Runtime.FrameDelta);
         float start = b.Runtime.Time.GameTime;
+        // Made before the count starts: the stop test and the watch are the bench's, not the battle's, bytes.
+        Func<bool> ended = () => b.Controller.LastResult != null;
+        var watch = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        b.Harness.Host.StepUntil(() => b.Controller.LastResult != null, frames);
+        watch.Start();
+        b.Harness.Host.StepUntil(ended, frames);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         float simulated = b.Runtime.Time.GameTime - start;

@@ -101,6 +101,8 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
+    protected internal override void OnDestroy() => World?.ForgetCollider(this);
+
     protected internal override void OnLayerChanged()
     {
         if (Registered) World!.OnColliderLayerChanged(this);

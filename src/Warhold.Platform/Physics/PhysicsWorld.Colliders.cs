@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Warhold.Platform;
@@ -25,6 +26,16 @@ public sealed partial class PhysicsWorld
     {
         if (c.Registered) Detach(c);
         _orphans.Remove(c);
+    }
+
+    /// <summary>The collider is destroyed: its shape and its own static body leave the simulation for good.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.ShapeOrNull is { RigidBody: { } body } s && body != c.StaticBody) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (c.StaticBody == null) return;
+        World.Remove(c.StaticBody);
+        c.StaticBody = null;
     }
 
     internal void RefreshCollider(Collider c)
@@ -60,9 +71,12 @@ public sealed partial class PhysicsWorld
         PlaceShape(c, s, rb);
         s.Layer = c.Entity.Layer;
         s.DetectCollisions = rb?.DetectCollisions ?? true;
+        // Registered before the shape goes back in the broad-phase tree: the tree pairs no shape of a collider
+        // switched off.
+        c.Registered = true;
         if (rb != null)
         {
-            rb.Body!.AddShape(s, MassInertiaUpdateMode.Preserve);
+            MoveShape(s, rb.Body!);
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             c.Owner = rb;
@@ -75,18 +89,23 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RigidBody body = World.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = c;
+            // The collider's own static body is made once and kept while it is switched off (see Park).
+            RigidBody? body = c.StaticBody;
+            if (body == null)
+            {
+                body = World.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                body.Tag = c;
+                c.StaticBody = body;
+            }
             body.Position = c.Transform.Position.ToJ();
             body.Orientation = c.Transform.Rotation.ToJ();
-            body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            c.StaticBody = body;
+            MoveShape(s, body);
             c.SyncedPosition = c.Transform.Position;
             c.SyncedRotation = c.Transform.Rotation;
             AddSlot(_statics, c, ref c.StaticSlot);
         }
-        c.Registered = true;
+        WakeAround(s);
         SetTrigger(c, s.IsTrigger);
         _shapesById[s.ShapeId] = s;
         s.Slot = _shapes.Count;
@@ -100,16 +119,18 @@ public sealed partial class PhysicsWorld
         if (c.Owner != null)
         {
             Rigidbody rb = c.Owner;
-            rb.Body?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
             rb.MassDirty = true;
             c.Owner = null;
         }
-        if (c.StaticBody != null)
+        if (s.RigidBody != null)
         {
-            c.StaticBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            World.Remove(c.StaticBody);
-            c.StaticBody = null;
+            // The shape stays on its body (in use, parked, or its own static one) until it is placed again (see
+            // MoveShape): taking it out of the broad-phase tree for good grows the tree's pool of free nodes, and a
+            // dying troop's parts go off one by one before its body does. Until then it touches nothing and queries
+            // skip it.
+            s.DetectCollisions = false;
+            s.RigidBody.ClearContactCache();
         }
         RemoveSlot(_statics, c, ref c.StaticSlot, static x => ref x.StaticSlot);
         RemoveSlot(_children, c, ref c.ChildSlot, static x => ref x.ChildSlot);
@@ -125,6 +146,38 @@ public sealed partial class PhysicsWorld
         }
         c.Registered = false;
         ForgetPairs(c);
+    }
+
+    /// <summary>
+    /// Puts a shape on <paramref name="body"/>, taking it off the body it was left on; a removal is always paired
+    /// with an addition, so the tree's free nodes are taken again as soon as they are given back. A shape coming
+    /// back on the body it stayed on only has its box refreshed after it was placed again: taking it off and on
+    /// grew the library's bookkeeping now and then.
+    /// </summary>
+    private void MoveShape(ColliderShape s, RigidBody body)
+    {
+        if (s.RigidBody == body)
+        {
+            s.UpdateWorldBoundingBox();
+            World.DynamicTree.Update(s);
+            return;
+        }
+        s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        body.AddShape(s, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// Wakes the dynamic bodies a collider coming back on overlaps: a body at rest is not paired again with a shape
+    /// that stayed in the tree, so without this a crate asleep by a wall switched back on would sink into it.
+    /// </summary>
+    private void WakeAround(ColliderShape s)
+    {
+        if (!s.Solid) return;
+        _candidates.Clear();
+        World.DynamicTree.Query(_candidates, s.WorldBoundingBox);
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i] is RigidBodyShape o && o.RigidBody is { MotionType: MotionType.Dynamic, IsActive: false } b) b.SetActivationState(true);
+        _candidates.Clear();
     }
 
     /// <summary>Shape dimensions and its pose inside the body (the collider's own static body, or the owner's).</summary>

@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _children.Count; i++) SyncChild(_children[i]);
         long t1 = Stamp();
+        ReserveSleep();
         World.Step(dt, MultiThread);
         long t2 = Stamp();
         StepCount++;
@@ -121,6 +122,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.SyncedRotation = rb.Transform.Rotation;
         }
         _grid.Build(_shapes);
+        ReserveScratch();
         long t3 = Stamp();
         FindContacts();
         long t4 = Stamp();
@@ -140,6 +142,49 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
     private long Stamp() => MeasureSteps ? Stopwatch.GetTimestamp() : 0L;
+
+    /// <summary>
+    /// Makes the library's list of islands falling asleep in one step as long as the bodies in the world, whenever
+    /// they reach a new peak (a battle being set up): a burst of deaths parks many bodies at once, and the list grew
+    /// mid-battle. Shapeless bodies woken and parked together fill it once; they stay, static and inert.
+    /// </summary>
+    private void ReserveSleep()
+    {
+        int need = _bodies.Count + _statics.Count;
+        if (need <= _sleepReserve.Count) return;
+        need = Math.Max(need, _sleepReserve.Count * 2);
+        while (_sleepReserve.Count < need) _sleepReserve.Add(World.CreateRigidBody());
+        for (int i = 0; i < _sleepReserve.Count; i++)
+        {
+            RigidBody b = _sleepReserve[i];
+            b.AffectedByGravity = false;
+            b.MotionType = MotionType.Dynamic;
+            b.SetActivationState(true);
+            b.MotionType = MotionType.Static;
+        }
+    }
+
+    private readonly List<RigidBody> _sleepReserve = new();
+
+    /// <summary>
+    /// A query may find every shape (a wide blast, a shot through a crowd), a step may orphan every collider, and
+    /// any collider may turn static, a child or a trigger (an evading troop's trigger box coming back on): room for
+    /// that is made while the world fills up, not at a new peak mid-battle. The solver's tree may still hold
+    /// the shapes of colliders switched off (see Park), so its candidate lists take room for every collider seen.
+    /// </summary>
+    private void ReserveScratch()
+    {
+        int shapes = _shapes.Count, seen = _nextSeq;
+        if (_gridHits.Capacity < shapes) _gridHits.Capacity = shapes;
+        if (_orphans.Capacity < shapes) _orphans.Capacity = shapes;
+        if (_statics.Capacity < shapes) _statics.Capacity = shapes;
+        if (_children.Capacity < shapes) _children.Capacity = shapes;
+        if (_triggers.Capacity < shapes) _triggers.Capacity = shapes;
+        if (_overlapScratch.Capacity < shapes) _overlapScratch.Capacity = shapes;
+        if (_sweepOrder.Capacity < shapes) _sweepOrder.Capacity = shapes;
+        if (_candidates.Capacity < seen) _candidates.Capacity = seen;
+        if (_hitScratch.Capacity < seen) _hitScratch.Capacity = seen;
+    }
 
     /// <summary>Pushes every transform change into the simulation now (queries see moved colliders at once).</summary>
     public void SyncTransforms()
@@ -190,7 +235,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.Body != null) return;
         rb.World = this;
-        RigidBody body = World.CreateRigidBody();
+        // A body switched off before keeps its simulation body and comes back on it (see RemoveBody).
+        RigidBody body = rb.Parked ?? World.CreateRigidBody();
+        rb.Parked = null;
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
         rb.Configure(body);
@@ -228,8 +275,33 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         RigidBody body = rb.Body;
         rb.Release();
-        World.Remove(body);
+        Park(body);
+        rb.Parked = body;
         _bodies.Remove(rb);
+    }
+
+    /// <summary>The body is destroyed: its parked simulation body leaves the world for good.</summary>
+    internal void ForgetBody(Rigidbody rb)
+    {
+        if (rb.Body != null) RemoveBody(rb);
+        if (rb.Parked == null) return;
+        World.Remove(rb.Parked);
+        rb.Parked = null;
+    }
+
+    /// <summary>
+    /// Leaves a body that went out of use in the simulation, static, still and touching nothing, instead of
+    /// removing it: the library's removal (and its shapes leaving the broad-phase tree) grows pools that nothing
+    /// takes from again, so every troop dying or trigger switched off cost a little memory. Its shapes stay on it
+    /// until their colliders come back; they no longer collide (see <see cref="Detach"/>) and queries skip them.
+    /// </summary>
+    private static void Park(RigidBody body)
+    {
+        body.ClearContactCache();
+        if (body.MotionType == MotionType.Static) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
     }
 
     internal void OnDetectCollisionsChanged(Rigidbody rb)

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     private Quaternion _moveRotation;
 
     internal RigidBody? Body;
+    /// <summary>The simulation body kept, static and still, while this one is switched off.</summary>
+    internal RigidBody? Parked;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
@@ -230,6 +232,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => Runtime.GetOrAddSystem<PhysicsWorld>().AddBody(this);
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroy() => World?.ForgetBody(this);
 
     internal void Configure(RigidBody body)
     {

@@ -26,6 +26,7 @@ internal sealed class ShapeGrid
     // PERF: the cells over the extent the shapes had at the build are a dense array; a cell outside it (a shape
     // that joined later, far off) goes to the dictionary. Lookups visit cells in the same order either way.
     private readonly Dictionary<long, int> _heads = new();
+    private int _headsRoom;
     private int[] _dense = Array.Empty<int>();
     private int _denseX, _denseZ, _denseWidth, _denseDepth;
 
@@ -63,6 +64,15 @@ internal sealed class ShapeGrid
         _entries = 0;
         _count = 0;
         _generation++;
+        // Room for each shape over four cells up front: entries reaching a new peak mid-battle re-made both arrays.
+        if (_next.Length < shapes.Count * 4)
+        {
+            Array.Resize(ref _next, shapes.Count * 4);
+            Array.Resize(ref _entryShape, shapes.Count * 4);
+        }
+        // Cells off the dense array (a shape far out, or a field wider than it) go to the dictionary: room for one
+        // per shape, so a new peak of them mid-battle does not re-make it.
+        if (_headsRoom < shapes.Count) _headsRoom = _heads.EnsureCapacity(shapes.Count);
         PlaceDense(shapes);
         for (int i = 0; i < shapes.Count; i++) Insert(shapes[i]);
         Valid = true;

@@ -11,12 +11,11 @@ namespace Warhold.Battle.Tests.Kinds;
 /// </summary>
 public sealed class SteadyAllocationTests(ITestOutputHelper output)
 {
-    // Shots, hits, evades, routines, animation and deaths allocate nothing. What is left lives in the physics
-    // layer: the physics library's bookkeeping when a dead troop's bodies or an evading troop's trigger leave the
-    // world and when a body wakes, and the shape grid growing to a new peak, 7.8 KB over the window (4.5 to 7 bytes
-    // a frame, as frames with a collection are left out). Anything made per shot or per frame is above the budget:
-    // a routine object per ripple of shots adds about 4 bytes a frame, a buffer per shot 35 to 40.
-    private const double BUDGET_BYTES_PER_FRAME = 9;
+    // Shots, hits, evades, routines, animation, deaths and the physics world's bookkeeping allocate nothing once the
+    // battle is under way: a single array made anywhere in the window fails it. Faults seen here before: a routine
+    // object per ripple of shots (about 4 bytes a frame), a buffer per shot (35 to 40), dead troops' bodies leaving
+    // the physics library's world (about 3), a trigger box coming back on that re-made a list at a new peak (0.1).
+    private const double BUDGET_BYTES_PER_FRAME = 0;
 
     [Fact]
     public void TheEngagedBattleStaysWithinItsAllocationBudgetAndItsPoolsDoNotGrow()
