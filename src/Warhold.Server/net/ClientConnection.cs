@@ -31,6 +31,7 @@ public sealed class ClientConnection
     private readonly CancellationTokenSource _stop = new();
     private int _peerMaxFrame = WireProtocol.MinMaxFrameBytes;
     private int _closing;
+    private int _readEnded;
 
     public ClientConnection(long id, Socket socket, ConnectionLimits limits, IConnectionHandler handler, Action<string> log)
     {
@@ -137,8 +138,9 @@ public sealed class ClientConnection
         }
         finally
         {
-            // What was read before the end is still handled (a report sent just before the client went counts),
-            // and the zone hears of the end only after that.
+            // A battle report read before the end is still handled (a report sent just before the client went
+            // counts), and the zone hears of the end only after that; the rest read is dropped.
+            Interlocked.Exchange(ref _readEnded, 1);
             _incoming.Writer.TryComplete();
             if (handling is not null) await handling;
             Interlocked.Exchange(ref _closing, 1);
@@ -249,6 +251,9 @@ public sealed class ClientConnection
             await foreach (var message in _incoming.Reader.ReadAllAsync(stop))
             {
                 if (IsClosed) return;
+                // Nobody is left to answer: a departed client's queued validations would still each take a
+                // password hash, for seconds.
+                if (Volatile.Read(ref _readEnded) != 0 && !MattersAfterTheEnd(message)) continue;
                 try
                 {
                     await _handler.HandleAsync(this, message);
@@ -266,6 +271,9 @@ public sealed class ClientConnection
         {
         }
     }
+
+    private static bool MattersAfterTheEnd(WireMessage message) =>
+        message is ExtensionRequestMessage { Command: DataTypes.CLIENT_WON or DataTypes.CLIENT_LOST or DataTypes.CLIENT_DRAW };
 
     private bool Hello(WireMessage message)
     {

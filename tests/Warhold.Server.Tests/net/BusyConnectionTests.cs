@@ -11,12 +11,14 @@ public sealed class BusyConnectionTests
     private sealed class HeldRepository : IGameRepository
     {
         public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Lookups;
 
         private static Exception Down() => new IOException("store not reached");
 
         public void Migrate() { }
         public async Task<Account?> FindAccountAsync(string userName)
         {
+            Interlocked.Increment(ref Lookups);
             await Release.Task;
             throw Down();
         }
@@ -56,5 +58,23 @@ public sealed class BusyConnectionTests
         // The held request is still answered, in its turn.
         Assert.Equal(-2, (await player.ResponseAsync(DataTypes.SERVER_ALLOW_CONNECTION)).GetInt(DataTypes.Params.ERROR_CODE));
         Assert.True(player.Client.IsConnected);
+    }
+
+    [Fact]
+    public async Task ValidationsQueuedByAClientThatLeftAreDroppedNotHashed()
+    {
+        var store = new HeldRepository();
+        await using var server = await TestServer.StartAsync(repository: store);
+        using (var player = new Player(server.ClientOptions(), server.Port))
+        {
+            await player.LoginAsync();
+            for (int i = 0; i < 5; i++) player.Client.SendExtension(DataTypes.CLIENT_VALIDATE, Player.Validation($"leaver{i}", "pass"));
+            Assert.True(await TestServer.Until(() => Volatile.Read(ref store.Lookups) == 1), "the first validation never reached the store");
+        }
+        // The client is gone while its first validation is held: once that one ends, the other four are not handled.
+        await Task.Delay(300);
+        store.Release.SetResult();
+        Assert.True(await TestServer.Until(() => server.Server.OpenConnections == 0), "the connection stayed open");
+        Assert.Equal(1, Volatile.Read(ref store.Lookups));
     }
 }
