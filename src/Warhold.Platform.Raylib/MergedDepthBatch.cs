@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rl = Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Warhold.Platform.Raylib;
 
@@ -9,7 +8,7 @@ namespace Warhold.Platform.Raylib;
 /// renderer pays a fixed cost per drawn instance that outweighs the eight corners of a box, so two thousand parts
 /// drawn one instance each cost more than the same corners sent as one mesh; bigger meshes stay instanced.
 /// </summary>
-internal sealed unsafe class MergedDepthBatch : IDisposable
+internal sealed class MergedDepthBatch : IDisposable
 {
     /// <summary>Meshes up to this many welded corners are merged; bigger ones are cheaper as instances.</summary>
     public const int MaxMergedVertices = 64;
@@ -18,7 +17,7 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
     private const int ChunkVertices = 65535;
 
     private readonly Dictionary<Mesh, (Vector3[] Positions, ushort[] Indices, int Version)> _welded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Chunk> _chunks = new();
+    private readonly List<MergedChunk> _chunks = new();
     private int _used;
 
     /// <summary>The welded positions and indices of <paramref name="mesh"/>, or false when it is too big to merge.</summary>
@@ -38,7 +37,7 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
     public void Begin()
     {
         _used = 0;
-        foreach (Chunk c in _chunks) c.Clear();
+        foreach (MergedChunk c in _chunks) c.Clear();
     }
 
     /// <summary>Appends one caster already known to be mergeable (see <see cref="TryWelded"/>).</summary>
@@ -47,7 +46,7 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
         if (_used == _chunks.Count || _chunks[_used].VertexCount + positions.Length > ChunkVertices)
         {
             if (_used < _chunks.Count && _chunks[_used].VertexCount > 0) _used++;
-            if (_used == _chunks.Count) _chunks.Add(new Chunk());
+            if (_used == _chunks.Count) _chunks.Add(new MergedChunk(1024, colored: false));
         }
         _chunks[_used].Append(positions, indices, world);
     }
@@ -69,7 +68,7 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
         int calls = 0;
         for (int i = 0; i <= _used && i < _chunks.Count; i++)
         {
-            Chunk c = _chunks[i];
+            MergedChunk c = _chunks[i];
             if (c.IndexCount == 0) continue;
             c.Draw(material);
             calls++;
@@ -100,69 +99,7 @@ internal sealed unsafe class MergedDepthBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (Chunk c in _chunks) c.Dispose();
+        foreach (MergedChunk c in _chunks) c.Dispose();
         _chunks.Clear();
-    }
-
-    /// <summary>One dynamic GPU mesh and its CPU copy, regrown when a frame needs more room.</summary>
-    private sealed class Chunk : IDisposable
-    {
-        private Vector3[] _positions = new Vector3[1024];
-        private ushort[] _indices = new ushort[3072];
-        private Rl.Mesh _gpu;
-        private bool _uploaded;
-        private int _gpuVertices, _gpuIndices;
-
-        public int VertexCount { get; private set; }
-
-        public int IndexCount { get; private set; }
-
-        public void Clear()
-        {
-            VertexCount = 0;
-            IndexCount = 0;
-        }
-
-        public void Append(Vector3[] positions, ushort[] indices, in Matrix4x4 world)
-        {
-            if (VertexCount + positions.Length > _positions.Length) Array.Resize(ref _positions, Math.Max(_positions.Length * 2, VertexCount + positions.Length));
-            if (IndexCount + indices.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices.Length));
-            int first = VertexCount;
-            for (int i = 0; i < positions.Length; i++) _positions[first + i] = Vector3.Transform(positions[i], world);
-            for (int i = 0; i < indices.Length; i++) _indices[IndexCount + i] = (ushort)(first + indices[i]);
-            VertexCount += positions.Length;
-            IndexCount += indices.Length;
-        }
-
-        public void Draw(Rl.Material material)
-        {
-            if (!_uploaded || VertexCount > _gpuVertices || IndexCount > _gpuIndices) Recreate();
-            fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(_gpu, 0, p, VertexCount * sizeof(Vector3), 0);
-            fixed (ushort* p = _indices) RL.UpdateMeshBuffer(_gpu, 6, p, IndexCount * sizeof(ushort), 0);
-            Rl.Mesh draw = _gpu;
-            draw.TriangleCount = IndexCount / 3;
-            draw.VertexCount = VertexCount;
-            RL.DrawMesh(draw, material, Matrix4x4.Identity);
-        }
-
-        private void Recreate()
-        {
-            if (_uploaded) RL.UnloadMesh(_gpu);
-            _gpuVertices = Math.Max(VertexCount, 1024);
-            _gpuIndices = Math.Max(IndexCount, 3072);
-            if (_positions.Length < _gpuVertices) Array.Resize(ref _positions, _gpuVertices);
-            if (_indices.Length < _gpuIndices) Array.Resize(ref _indices, _gpuIndices);
-            _gpu = new Rl.Mesh(_gpuVertices, _gpuIndices / 3);
-            _gpu.AllocVertices();
-            _gpu.AllocIndices();
-            RL.UploadMesh(ref _gpu, true);
-            _uploaded = true;
-        }
-
-        public void Dispose()
-        {
-            if (_uploaded) RL.UnloadMesh(_gpu);
-            _uploaded = false;
-        }
     }
 }

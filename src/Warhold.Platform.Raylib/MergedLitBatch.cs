@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rl = Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Warhold.Platform.Raylib;
 
@@ -11,9 +10,9 @@ namespace Warhold.Platform.Raylib;
 /// corners do; moving a corner here costs a few nanoseconds. Faceted surfaces take their normals from the screen, so
 /// a corner needs only its position and colour.
 /// </summary>
-internal sealed unsafe class MergedLitBatch : IDisposable
+internal sealed class MergedLitBatch : IDisposable
 {
-    private readonly List<Chunk> _chunks = new();
+    private readonly List<MergedChunk> _chunks = new();
     private readonly Dictionary<(Mesh, Material), ColorEntry> _colors = new();
     private readonly int _chunkVertices;
     private int _used;
@@ -35,15 +34,15 @@ internal sealed unsafe class MergedLitBatch : IDisposable
     public void Begin()
     {
         _used = 0;
-        foreach (Chunk c in _chunks) c.Clear();
+        foreach (MergedChunk c in _chunks) c.Clear();
     }
 
     /// <summary>Appends one surface known to be accepted (see <see cref="Accepts"/>).</summary>
     public void Add(Mesh mesh, Material material, in Matrix4x4 world)
     {
         if (_used < _chunks.Count && _chunks[_used].VertexCount + mesh.VertexCount > _chunkVertices && _chunks[_used].VertexCount > 0) _used++;
-        if (_used == _chunks.Count) _chunks.Add(new Chunk());
-        _chunks[_used].Append(mesh, ColorsOf(mesh, material), world);
+        if (_used == _chunks.Count) _chunks.Add(new MergedChunk(4096, colored: true));
+        _chunks[_used].Append(mesh.Vertices, mesh.VertexCount, ColorsOf(mesh, material), mesh.Indices, world);
     }
 
     /// <summary>Chunks filled since <see cref="Begin"/>.</summary>
@@ -78,7 +77,7 @@ internal sealed unsafe class MergedLitBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (Chunk c in _chunks) c.Dispose();
+        foreach (MergedChunk c in _chunks) c.Dispose();
         _chunks.Clear();
     }
 
@@ -87,85 +86,5 @@ internal sealed unsafe class MergedLitBatch : IDisposable
         public uint[] Colors = Array.Empty<uint>();
         public int Version;
         public Color Tint;
-    }
-
-    /// <summary>One dynamic GPU mesh (positions, colours, indices) and its CPU copy, regrown when a frame needs more room.</summary>
-    private sealed class Chunk : IDisposable
-    {
-        private Vector3[] _positions = new Vector3[4096];
-        private uint[] _colors = new uint[4096];
-        private ushort[] _indices = new ushort[12288];
-        private Rl.Mesh _gpu;
-        private bool _uploaded;
-        private int _gpuVertices, _gpuIndices;
-
-        public int VertexCount { get; private set; }
-
-        public int IndexCount { get; private set; }
-
-        public void Clear()
-        {
-            VertexCount = 0;
-            IndexCount = 0;
-        }
-
-        public void Append(Mesh mesh, uint[] colors, in Matrix4x4 world)
-        {
-            int n = mesh.VertexCount;
-            int[] indices = mesh.Indices;
-            if (VertexCount + n > _positions.Length)
-            {
-                int size = Math.Max(_positions.Length * 2, VertexCount + n);
-                Array.Resize(ref _positions, size);
-                Array.Resize(ref _colors, size);
-            }
-            if (IndexCount + indices.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices.Length));
-            int first = VertexCount;
-            Vector3[] source = mesh.Vertices;
-            Span<Vector3> positions = _positions.AsSpan(first, n);
-            for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(source[i], world);
-            colors.AsSpan(0, n).CopyTo(_colors.AsSpan(first));
-            Span<ushort> target = _indices.AsSpan(IndexCount, indices.Length);
-            for (int i = 0; i < target.Length; i++) target[i] = (ushort)(first + indices[i]);
-            VertexCount += n;
-            IndexCount += indices.Length;
-        }
-
-        public void Draw(Rl.Material material)
-        {
-            if (!_uploaded || VertexCount > _gpuVertices || IndexCount > _gpuIndices) Recreate();
-            fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(_gpu, 0, p, VertexCount * sizeof(Vector3), 0);
-            fixed (uint* p = _colors) RL.UpdateMeshBuffer(_gpu, 3, p, VertexCount * sizeof(uint), 0);
-            fixed (ushort* p = _indices) RL.UpdateMeshBuffer(_gpu, 6, p, IndexCount * sizeof(ushort), 0);
-            Rl.Mesh draw = _gpu;
-            draw.TriangleCount = IndexCount / 3;
-            draw.VertexCount = VertexCount;
-            RL.DrawMesh(draw, material, Matrix4x4.Identity);
-        }
-
-        private void Recreate()
-        {
-            if (_uploaded) RL.UnloadMesh(_gpu);
-            _gpuVertices = Math.Max(VertexCount, 4096);
-            _gpuIndices = Math.Max(IndexCount, 12288);
-            if (_positions.Length < _gpuVertices)
-            {
-                Array.Resize(ref _positions, _gpuVertices);
-                Array.Resize(ref _colors, _gpuVertices);
-            }
-            if (_indices.Length < _gpuIndices) Array.Resize(ref _indices, _gpuIndices);
-            _gpu = new Rl.Mesh(_gpuVertices, _gpuIndices / 3);
-            _gpu.AllocVertices();
-            _gpu.AllocColors();
-            _gpu.AllocIndices();
-            RL.UploadMesh(ref _gpu, true);
-            _uploaded = true;
-        }
-
-        public void Dispose()
-        {
-            if (_uploaded) RL.UnloadMesh(_gpu);
-            _uploaded = false;
-        }
     }
 }
