@@ -19,30 +19,36 @@ public sealed class CrossServerMatchTests
     public CrossServerMatchTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     [ClusterFact]
-    public async Task PlayersOnTwoServersMeetAndBothResultsAreStored()
-    {
-        using var redis = new RedisServer();
-        using var postgres = new PostgresCluster();
-        string db = postgres.NewDatabase();
-        using var certificate = new SharedClusterCertificate();
-        string[] args = ["--cluster", redis.Connection, "--db", db, "--exempt-loopback", "--workers", "2", "--cluster-certificate", certificate.Path];
-        await using var a = await ServerProcess.StartAsync(args);
-        await using var b = await ServerProcess.StartAsync(args);
-        using var store = new PostgresRepository(db);
-        try
-        {
-            await PlayAcrossAsync(a, b, store);
-        }
-        catch
-        {
-            _output.WriteLine("first server:" + Environment.NewLine + string.Join(Environment.NewLine, a.Lines));
-            _output.WriteLine("second server:" + Environment.NewLine + string.Join(Environment.NewLine, b.Lines));
-            throw;
-        }
-    }
+    public Task PlayersOnTwoServersMeetAndBothResultsAreStored() => AcrossTwoServersAsync(PlayAcrossAsync);
 
     [ClusterFact]
-    public async Task APlayerWhoseMatchsRoomIsLostWithTheOtherServerIsToldToComeBackAndTheBattleIsStored()
+    public Task APlayerWhoseMatchsRoomIsLostWithTheOtherServerIsToldToComeBackAndTheBattleIsStored() => AcrossTwoServersAsync(async (a, b, store) =>
+    {
+        // The room lives on the server of the player who waited longer.
+        using var blue = new Player(a.Options, a.Port);
+        using var red = new Player(b.Options, b.Port);
+        await blue.EnterAsync("alice", "Alice");
+        await Task.Delay(500);
+        await red.EnterAsync("bobby", "Bob");
+        Assert.True((await blue.ResponseAsync(DataTypes.SERVER_USER_JOINED)).GetBool(DataTypes.Params.IS_PLAYER));
+        await red.ResponseAsync(DataTypes.SERVER_USER_JOINED);
+        blue.Room(DataTypes.CLIENT_ADD_ARMY, Player.Troop(3, 1, 1, -14, 0));
+        blue.Room(DataTypes.CLIENT_READY);
+        red.Room(DataTypes.CLIENT_READY);
+        await red.ResponseAsync(DataTypes.SERVER_READY);
+        Assert.True(await TestServer.Until(() => store.UnfinishedMatchesAsync().Result.Count == 1));
+        red.Room(DataTypes.CLIENT_DRAW);
+
+        // The room's server is lost before blue reports: red hears it should come back, and the other server decides the battle.
+        a.Kill();
+        var lost = await red.NextAsync(ClientEventType.ConnectionLost, seconds: 20);
+        Assert.Equal(DisconnectReason.Kick, lost.Reason);
+        Assert.True(await TestServer.Until(() => store.StatsAsync().Result.Results == 1, seconds: 30));
+        Assert.Empty(red.Responses(DataTypes.SERVER_ELO_RESULT));
+    });
+
+    /// <summary>Two clustered server processes on a throwaway Redis and PostgreSQL; their logs are printed when <paramref name="body"/> fails.</summary>
+    private async Task AcrossTwoServersAsync(Func<ServerProcess, ServerProcess, PostgresRepository, Task> body)
     {
         using var redis = new RedisServer();
         using var postgres = new PostgresCluster();
@@ -54,27 +60,7 @@ public sealed class CrossServerMatchTests
         using var store = new PostgresRepository(db);
         try
         {
-            // The room lives on the server of the player who waited longer.
-            using var blue = new Player(a.Options, a.Port);
-            using var red = new Player(b.Options, b.Port);
-            await blue.EnterAsync("alice", "Alice");
-            await Task.Delay(500);
-            await red.EnterAsync("bobby", "Bob");
-            Assert.True((await blue.ResponseAsync(DataTypes.SERVER_USER_JOINED)).GetBool(DataTypes.Params.IS_PLAYER));
-            await red.ResponseAsync(DataTypes.SERVER_USER_JOINED);
-            blue.Room(DataTypes.CLIENT_ADD_ARMY, Player.Troop(3, 1, 1, -14, 0));
-            blue.Room(DataTypes.CLIENT_READY);
-            red.Room(DataTypes.CLIENT_READY);
-            await red.ResponseAsync(DataTypes.SERVER_READY);
-            Assert.True(await TestServer.Until(() => store.UnfinishedMatchesAsync().Result.Count == 1));
-            red.Room(DataTypes.CLIENT_DRAW);
-
-            // The room's server is lost before blue reports: red hears it should come back, and the other server decides the battle.
-            a.Kill();
-            var lost = await red.NextAsync(ClientEventType.ConnectionLost, seconds: 20);
-            Assert.Equal(DisconnectReason.Kick, lost.Reason);
-            Assert.True(await TestServer.Until(() => store.StatsAsync().Result.Results == 1, seconds: 30));
-            Assert.Empty(red.Responses(DataTypes.SERVER_ELO_RESULT));
+            await body(a, b, store);
         }
         catch
         {
