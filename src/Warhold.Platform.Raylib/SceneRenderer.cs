@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowValid;
     private int _framesSinceShadow;
     private int _stamp;
+    private int _drawStamp;
     private readonly ParticleDrawer _particles;
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
     private readonly List<Batch> _opaque = new();
@@ -119,6 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         LitVertices = 0;
+        // Transforms keep world matrices worked out for one drawing under this number.
+        _drawStamp = _drawStamp == int.MaxValue ? 1 : _drawStamp + 1;
         int frame = runtime.Time.FrameCount;
         world.LastDrawnFrame = frame;
         RenderSettings settings = world.Settings;
@@ -274,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Mesh? mesh = r.ShadowMesh;
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
+            Matrix4x4 m = r.Transform.LocalToWorldForDrawing(_drawStamp);
             if (!sunVolume.Overlaps(mesh.Bounds.Transformed(m))) continue;
             if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
             else Add(_shadowBatches, mesh, r.Material, true, m, _shadowOpaque);
@@ -332,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh == null || r.Material == null) continue;
             if ((mask & (1 << r.Entity.Layer)) == 0) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
+            Matrix4x4 m = r.Transform.LocalToWorldForDrawing(_drawStamp);
             Bounds box = r.Mesh.Bounds.Transformed(m);
             if (!volume.Overlaps(box)) continue;
             r.LastDrawnFrame = frame;
