@@ -48,7 +48,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // What the worker's job gathers: one camera's surfaces, then (for the first camera) the sun's casters.
     private RenderWorld? _jobWorld;
     private Camera? _jobCamera;
-    private Matrix4x4 _jobViewProj;
+    private Matrix4x4 _jobView, _jobProj, _jobViewProj;
+    private Vector3 _jobEye;
+    // The frame begun by BeginFrame and what it decided about the sun's map.
+    private RenderWorld? _begun;
+    private bool _shadows, _shadowAfter;
+    private Matrix4x4 _lightView, _lightProj;
     private Matrix4x4 _jobSunViewProj;
     private int _jobFrame;
     private bool _jobShadow;
@@ -116,22 +121,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow maps drawn so far, for benchmarks (how often the sun's pass ran).</summary>
     public long ShadowPasses { get; private set; }
 
-    public void Render(Runtime runtime, RenderWorld world, int width, int height)
+    /// <summary>
+    /// Starts gathering the next frame of <paramref name="world"/> on the worker, so that it runs while this thread
+    /// still shows the last frame; <see cref="Render"/> draws it (and starts it itself when this was not called).
+    /// Nothing may move in the world between the two.
+    /// </summary>
+    public void BeginFrame(Runtime runtime, RenderWorld world)
     {
+        if (_begun == world) return;
+        _worker.Wait();
+        _begun = world;
         DrawCalls = 0;
         LitVertices = 0;
         // Transforms keep world matrices worked out for one drawing under this number.
         _drawStamp = _drawStamp == int.MaxValue ? 1 : _drawStamp + 1;
         int frame = runtime.Time.FrameCount;
         world.LastDrawnFrame = frame;
-        RenderSettings settings = world.Settings;
-        Light? sun = world.Sun;
         IReadOnlyList<Camera> cameras = world.Cameras;
-        if (cameras.Count == 0)
-        {
-            RL.ClearBackground(Convert.ToRl(SkyPainter.HorizonColor(settings)));
-            return;
-        }
+        _shadowAfter = false;
+        if (cameras.Count == 0) return;
+        Light? sun = world.Sun;
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
         // The map is read from the frame after it was drawn, with the matrix it was drawn with: a shadow a frame behind
@@ -141,18 +150,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A map due this frame is gathered by the worker with the first camera's surfaces and drawn after the camera
         // passes, which read the other map.
         if (!shadows || world != _shadowWorld) _shadowValid = false;
-        bool shadowAfter = false;
-        Matrix4x4 lightView = Matrix4x4.Identity, lightProj = Matrix4x4.Identity, sunViewProj = Matrix4x4.Identity;
+        _shadows = shadows;
         if (shadows)
         {
             Camera shadowCam = world.MainCamera ?? cameras[0];
-            (lightView, lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
-            sunViewProj = lightView * lightProj;
+            (_lightView, _lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
+            Matrix4x4 sunViewProj = _lightView * _lightProj;
+            _jobSunViewProj = sunViewProj;
             if (!_shadowValid)
             {
                 // The first map of a world is read at once: drawn now.
                 GatherShadow(world, sunViewProj);
-                DrawShadow(lightView, lightProj, _maps[_front]);
+                DrawShadow(_lightView, _lightProj, _maps[_front]);
                 _mapViewProj[_front] = sunViewProj;
                 _shadowValid = true;
                 _shadowWorld = world;
@@ -169,31 +178,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _pending = 1 - _front;
                     _mapViewProj[_pending] = sunViewProj;
                     _framesSinceShadow = 0;
-                    shadowAfter = true;
+                    _shadowAfter = true;
                 }
             }
         }
+        StartGather(world, cameras[0], frame, _shadowAfter);
+    }
+
+    /// <summary>Starts the worker on one camera's surfaces (and the sun's casters with <paramref name="shadow"/>).</summary>
+    private void StartGather(RenderWorld world, Camera cam, int frame, bool shadow)
+    {
+        // The camera's own matrices are brought up to date here: the worker must be the only one writing transforms.
+        _jobView = cam.ViewMatrix;
+        _jobProj = cam.ProjectionMatrix;
+        _jobViewProj = _jobView * _jobProj;
+        _jobEye = cam.Transform.Position;
+        _jobWorld = world;
+        _jobCamera = cam;
+        _jobFrame = frame;
+        _jobShadow = shadow;
+        _worker.Start(_gatherJob);
+    }
+
+    public void Render(Runtime runtime, RenderWorld world, int width, int height)
+    {
+        BeginFrame(runtime, world);
+        _begun = null;
+        RenderSettings settings = world.Settings;
+        IReadOnlyList<Camera> cameras = world.Cameras;
+        if (cameras.Count == 0)
+        {
+            RL.ClearBackground(Convert.ToRl(SkyPainter.HorizonColor(settings)));
+            return;
+        }
+        int frame = runtime.Time.FrameCount;
+        bool shadows = _shadows;
         ShadowMap front = _maps[_front];
         Matrix4x4 lightViewProj = _mapViewProj[_front];
 
-        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / front.Size);
+        _look = new FrameLook(settings, world.Sun, shadows, lightViewProj, 1f / front.Size);
         bool first = true;
         foreach (Camera cam in cameras)
         {
+            // The first camera's gathering started in BeginFrame.
+            if (!first) StartGather(world, cam, frame, shadow: false);
+            Matrix4x4 view = _jobView, proj = _jobProj, viewProj = _jobViewProj;
             Clear(cam, settings, first, width, height);
             first = false;
-            Matrix4x4 view = cam.ViewMatrix;
-            Matrix4x4 proj = cam.ProjectionMatrix;
-            Matrix4x4 viewProj = view * proj;
-            _jobWorld = world;
-            _jobCamera = cam;
-            _jobViewProj = viewProj;
-            _jobFrame = frame;
-            _jobShadow = shadowAfter && cam == cameras[0];
-            _jobSunViewProj = sunViewProj;
-            _look.ViewPos = cam.Transform.Position;
+            _look.ViewPos = _jobEye;
             _stamp++;
-            _worker.Start(_gatherJob);
 
             Begin3D(view, proj);
             Rlgl.EnableBackfaceCulling();
@@ -235,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _particles.Draw(world, cam, viewProj);
             End3D();
         }
-        if (shadowAfter) DrawShadow(lightView, lightProj, _maps[_pending]);
+        if (_shadowAfter) DrawShadow(_lightView, _lightProj, _maps[_pending]);
         if (ShowShadowMap)
             RL.DrawTexturePro(front.Depth, new Rl.Rectangle(0, 0, front.Size, front.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }

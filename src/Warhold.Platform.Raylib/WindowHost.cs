@@ -269,6 +269,8 @@ public sealed class WindowHost : IDisposable
         // No logic frame took this frame's keys: they are dropped once the modules have seen them.
         if (paused) Runtime.Input.BeginFrame();
         long logic = Stopwatch.GetTimestamp();
+        // The scene's surfaces are gathered on a worker while the last frame goes to the screen.
+        _scene!.BeginFrame(Runtime, Runtime.GetOrAddSystem<RenderWorld>());
         Present();
         long presented = Stopwatch.GetTimestamp();
         Draw();
