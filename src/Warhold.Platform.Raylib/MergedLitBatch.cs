@@ -45,6 +45,9 @@ internal sealed class MergedLitBatch : IDisposable
         _chunks[_used].Append(mesh.Vertices, mesh.VertexCount, ColorsOf(mesh, material), mesh.Indices, world);
     }
 
+    /// <summary>Chunks that are full: later surfaces go to a later chunk, so these no longer change until <see cref="Begin"/>.</summary>
+    public int FinishedChunks => _used;
+
     /// <summary>Chunks filled since <see cref="Begin"/>.</summary>
     public int ChunkCount => _chunks.Count == 0 || _chunks[0].VertexCount == 0 ? 0 : _used + 1;
 

@@ -36,9 +36,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowValid;
     private int _framesSinceShadow;
     private int _stamp;
+    private int _drawStamp;
     private readonly ParticleDrawer _particles;
     private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
     private readonly List<Batch> _opaque = new();
+    // The sun's instanced casters, apart from the camera's: they are gathered while the camera's are drawn.
+    private readonly Dictionary<(Mesh, Material, bool), Batch> _shadowBatches = new();
+    private readonly List<Batch> _shadowOpaque = new();
+    private readonly GatherWorker _worker = new();
+    private readonly Action _gatherJob;
+    // What the worker's job gathers: one camera's surfaces, then (for the first camera) the sun's casters.
+    private RenderWorld? _jobWorld;
+    private Camera? _jobCamera;
+    private Matrix4x4 _jobView, _jobProj, _jobViewProj;
+    private Vector3 _jobEye;
+    // The frame begun by BeginFrame and what it decided about the sun's map.
+    private RenderWorld? _begun;
+    private bool _shadows, _shadowAfter;
+    private Matrix4x4 _lightView, _lightProj;
+    private Matrix4x4 _jobSunViewProj;
+    private int _jobFrame;
+    private bool _jobShadow;
+    // The job's step once the camera's surfaces are all gathered; smaller steps count finished lit chunks.
+    private const int CameraGathered = 1 << 30;
     private readonly List<Batch> _transparent = new();
     // The opaque batch holding the camera pass's biggest surface, drawn after the others.
     private Batch? _backdrop;
@@ -64,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _mergedLit = new MergedLitBatch(FlushVertices);
         _mergedGlass = new MergedLitBatch(FlushVertices);
         _particles = new ParticleDrawer(gpu);
+        _gatherJob = Gather;
     }
 
     /// <summary>Side of the square area around the camera's focus that receives shadows, in world units.</summary>
@@ -100,35 +121,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow maps drawn so far, for benchmarks (how often the sun's pass ran).</summary>
     public long ShadowPasses { get; private set; }
 
-    public void Render(Runtime runtime, RenderWorld world, int width, int height)
+    /// <summary>
+    /// Starts gathering the next frame of <paramref name="world"/> on the worker, so that it runs while this thread
+    /// still shows the last frame; <see cref="Render"/> draws it (and starts it itself when this was not called).
+    /// Nothing may move in the world between the two.
+    /// </summary>
+    public void BeginFrame(Runtime runtime, RenderWorld world)
     {
+        if (_begun == world) return;
+        _worker.Wait();
+        _begun = world;
         DrawCalls = 0;
         LitVertices = 0;
+        // Transforms keep world matrices worked out for one drawing under this number.
+        _drawStamp = _drawStamp == int.MaxValue ? 1 : _drawStamp + 1;
         int frame = runtime.Time.FrameCount;
         world.LastDrawnFrame = frame;
-        RenderSettings settings = world.Settings;
-        Light? sun = world.Sun;
         IReadOnlyList<Camera> cameras = world.Cameras;
-        if (cameras.Count == 0)
-        {
-            RL.ClearBackground(Convert.ToRl(SkyPainter.HorizonColor(settings)));
-            return;
-        }
+        _shadowAfter = false;
+        if (cameras.Count == 0) return;
+        Light? sun = world.Sun;
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && sun.Entity.ActiveInHierarchy;
         // The map is read from the frame after it was drawn, with the matrix it was drawn with: a shadow a frame behind
         // its troop does not show, the rasterizer's stall does. While the sun's view stays put (camera and sun still)
         // it is redrawn every ShadowInterval frames; when it moves, every frame, so the shadowed area keeps up.
         // Another world (a portrait) gets a map of its own at once.
+        // A map due this frame is gathered by the worker with the first camera's surfaces and drawn after the camera
+        // passes, which read the other map.
         if (!shadows || world != _shadowWorld) _shadowValid = false;
+        _shadows = shadows;
         if (shadows)
         {
             Camera shadowCam = world.MainCamera ?? cameras[0];
-            (Matrix4x4 lightView, Matrix4x4 lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
-            Matrix4x4 sunViewProj = lightView * lightProj;
+            (_lightView, _lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
+            Matrix4x4 sunViewProj = _lightView * _lightProj;
+            _jobSunViewProj = sunViewProj;
             if (!_shadowValid)
             {
-                _mapViewProj[_front] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_front]);
+                // The first map of a world is read at once: drawn now.
+                GatherShadow(world, sunViewProj);
+                DrawShadow(_lightView, _lightProj, _maps[_front]);
+                _mapViewProj[_front] = sunViewProj;
                 _shadowValid = true;
                 _shadowWorld = world;
                 _pending = -1;
@@ -142,25 +176,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (++_framesSinceShadow >= Math.Max(1, ShadowInterval) || moved)
                 {
                     _pending = 1 - _front;
-                    _mapViewProj[_pending] = RenderShadowPass(world, shadowCam, lightView, lightProj, _maps[_pending]);
+                    _mapViewProj[_pending] = sunViewProj;
                     _framesSinceShadow = 0;
+                    _shadowAfter = true;
                 }
             }
         }
+        StartGather(world, cameras[0], frame, _shadowAfter);
+    }
+
+    /// <summary>Starts the worker on one camera's surfaces (and the sun's casters with <paramref name="shadow"/>).</summary>
+    private void StartGather(RenderWorld world, Camera cam, int frame, bool shadow)
+    {
+        // The camera's own matrices are brought up to date here: the worker must be the only one writing transforms.
+        _jobView = cam.ViewMatrix;
+        _jobProj = cam.ProjectionMatrix;
+        _jobViewProj = _jobView * _jobProj;
+        _jobEye = cam.Transform.Position;
+        _jobWorld = world;
+        _jobCamera = cam;
+        _jobFrame = frame;
+        _jobShadow = shadow;
+        _worker.Start(_gatherJob);
+    }
+
+    public void Render(Runtime runtime, RenderWorld world, int width, int height)
+    {
+        BeginFrame(runtime, world);
+        _begun = null;
+        RenderSettings settings = world.Settings;
+        IReadOnlyList<Camera> cameras = world.Cameras;
+        if (cameras.Count == 0)
+        {
+            RL.ClearBackground(Convert.ToRl(SkyPainter.HorizonColor(settings)));
+            return;
+        }
+        int frame = runtime.Time.FrameCount;
+        bool shadows = _shadows;
         ShadowMap front = _maps[_front];
         Matrix4x4 lightViewProj = _mapViewProj[_front];
 
-        _look = new FrameLook(settings, sun, shadows, lightViewProj, 1f / front.Size);
+        _look = new FrameLook(settings, world.Sun, shadows, lightViewProj, 1f / front.Size);
         bool first = true;
         foreach (Camera cam in cameras)
         {
+            // The first camera's gathering started in BeginFrame.
+            if (!first) StartGather(world, cam, frame, shadow: false);
+            Matrix4x4 view = _jobView, proj = _jobProj, viewProj = _jobViewProj;
             Clear(cam, settings, first, width, height);
             first = false;
-            Matrix4x4 view = cam.ViewMatrix;
-            Matrix4x4 proj = cam.ProjectionMatrix;
-            Matrix4x4 viewProj = view * proj;
-            Collect(world, cam, viewProj, frame);
-            _look.ViewPos = cam.Transform.Position;
+            _look.ViewPos = _jobEye;
             _stamp++;
 
             Begin3D(view, proj);
@@ -172,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // one shades the next ones. Each flush also reloads the frame's tiles, so not after every small batch.
             // The biggest surface (the ground, most of the pixels) goes last: where troops already stand in front,
             // its pixels fail the depth test before they are shaded.
-            DrawMerged(_mergedLit, FlushWhileDrawing);
+            DrawMerged(_mergedLit, FlushWhileDrawing, gathering: true);
             int sent = 0;
             for (int i = 0; i < _opaque.Count; i++)
             {
@@ -198,9 +263,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (Batch b in _transparent) DrawLit(b);
                 Rlgl.EnableDepthMask();
             }
+            // Particles read transforms the worker may still be bringing up to date for the sun.
+            _worker.Wait();
             _particles.Draw(world, cam, viewProj);
             End3D();
         }
+        if (_shadowAfter) DrawShadow(_lightView, _lightProj, _maps[_pending]);
         if (ShowShadowMap)
             RL.DrawTexturePro(front.Depth, new Rl.Rectangle(0, 0, front.Size, front.Size), new Rl.Rectangle(0, 0, 256, 256), Vector2.Zero, 0f, Rl.Color.White);
     }
@@ -223,23 +291,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (lightView, Orthographic(half, 0.1f, depth));
     }
 
-    private Matrix4x4 RenderShadowPass(RenderWorld world, Camera cam, in Matrix4x4 lightView, in Matrix4x4 lightProj, ShadowMap map)
+    /// <summary>The worker's job: the camera's surfaces, chunk by chunk, then the sun's casters when a map is due.</summary>
+    private void Gather()
     {
-        Matrix4x4 lightViewProj = lightView * lightProj;
+        try { Collect(_jobWorld!, _jobCamera!, _jobViewProj, _jobFrame, publish: true); }
+        finally { _worker.Publish(CameraGathered); }
+        if (_jobShadow) GatherShadow(_jobWorld!, _jobSunViewProj);
+    }
 
-        _opaque.Clear();
+    /// <summary>The shadow casters in the sun's view, into the merged depth batch and the sun's instanced batches.</summary>
+    private void GatherShadow(RenderWorld world, in Matrix4x4 lightViewProj)
+    {
+        _shadowOpaque.Clear();
         _merged.Begin();
-        foreach (Batch b in _batches.Values) b.Count = 0;
+        foreach (Batch b in _shadowBatches.Values) b.Count = 0;
         var sunVolume = new ViewVolume(lightViewProj);
         foreach (MeshRenderer r in world.Renderers)
         {
             Mesh? mesh = r.ShadowMesh;
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
+            Matrix4x4 m = r.Transform.LocalToWorldForDrawing(_drawStamp);
             if (!sunVolume.Overlaps(mesh.Bounds.Transformed(m))) continue;
             if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
-            else Add(mesh, r.Material, true, m, _opaque);
+            else Add(_shadowBatches, mesh, r.Material, true, m, _shadowOpaque);
         }
+    }
+
+    private void DrawShadow(in Matrix4x4 lightView, in Matrix4x4 lightProj, ShadowMap map)
+    {
         map.Begin();
         Begin3D(lightView, lightProj);
         // Drawing back faces into the map keeps lit faces free of self-shadowing specks.
@@ -247,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
         int shadowVertices = 0;
-        foreach (Batch b in _opaque)
+        foreach (Batch b in _shadowOpaque)
         {
             Rl.Mesh depthMesh = _gpu.GetDepth(b.Mesh);
             fixed (Matrix4x4* p = b.Transforms) RL.DrawMeshInstanced(depthMesh, _depthMaterial, p, b.Count);
@@ -261,7 +340,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         End3D();
         map.End();
-        return lightViewProj;
     }
 
     private static Vector3 FocusPoint(Camera cam)
@@ -272,8 +350,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return pos + fwd * t;
     }
 
-    private void Collect(RenderWorld world, Camera cam, in Matrix4x4 viewProj, int frame)
+    /// <param name="publish">Tell the drawing thread of each lit chunk filled (when run by the worker).</param>
+    private void Collect(RenderWorld world, Camera cam, in Matrix4x4 viewProj, int frame, bool publish)
     {
+        int finished = 0;
         _opaque.Clear();
         _transparent.Clear();
         _mergedLit.Begin();
@@ -288,15 +368,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh == null || r.Material == null) continue;
             if ((mask & (1 << r.Entity.Layer)) == 0) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
+            Matrix4x4 m = r.Transform.LocalToWorldForDrawing(_drawStamp);
             Bounds box = r.Mesh.Bounds.Transformed(m);
             if (!volume.Overlaps(box)) continue;
             r.LastDrawnFrame = frame;
             Mesh mesh = r.MeshAt(Vector3.Distance(eye, box.Center))!;
-            if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material)) (r.Material.Transparent ? _mergedGlass : _mergedLit).Add(mesh, r.Material, m);
+            if (MergeLitSurfaces && r.ReceiveShadows && MergedLitBatch.Accepts(mesh, r.Material))
+            {
+                if (r.Material.Transparent) _mergedGlass.Add(mesh, r.Material, m);
+                else
+                {
+                    _mergedLit.Add(mesh, r.Material, m);
+                    if (publish && _mergedLit.FinishedChunks > finished)
+                    {
+                        finished = _mergedLit.FinishedChunks;
+                        _worker.Publish(finished);
+                    }
+                }
+            }
             else
             {
-                Batch b = Add(mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
+                Batch b = Add(_batches, mesh, r.Material, r.ReceiveShadows, m, r.Material.Transparent ? _transparent : _opaque);
                 float size = box.Size.LengthSquared();
                 if (!r.Material.Transparent && size > biggest)
                 {
@@ -307,12 +399,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private Batch Add(Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
+    private static Batch Add(Dictionary<(Mesh, Material, bool), Batch> batches, Mesh mesh, Material material, bool receiveShadows, in Matrix4x4 world, List<Batch> list)
     {
-        if (!_batches.TryGetValue((mesh, material, receiveShadows), out Batch? b))
+        if (!batches.TryGetValue((mesh, material, receiveShadows), out Batch? b))
         {
             b = new Batch(mesh, material, receiveShadows);
-            _batches[(mesh, material, receiveShadows)] = b;
+            batches[(mesh, material, receiveShadows)] = b;
         }
         if (b.Count == 0) list.Add(b);
         b.Push(Convert.ToRl(world));
@@ -336,11 +428,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>Draws merged surfaces chunk by chunk, each handed to the rasterizer as soon as it is sent when <paramref name="flush"/> is set.</summary>
-    private void DrawMerged(MergedLitBatch batch, bool flush)
+    /// <summary>
+    /// Draws merged surfaces chunk by chunk, each handed to the rasterizer as soon as it is sent when
+    /// <paramref name="flush"/> is set; while <paramref name="gathering"/>, each as soon as the worker has filled it.
+    /// </summary>
+    private void DrawMerged(MergedLitBatch batch, bool flush, bool gathering = false)
     {
-        int chunks = batch.ChunkCount;
-        if (chunks == 0) return;
+        bool ready = false;
+        Rl.Material target = default;
+        int vertices = 0;
+        for (int c = 0; ; c++)
+        {
+            bool filled = gathering && _worker.WaitFor(c + 1) < CameraGathered;
+            if (!filled && c >= batch.ChunkCount) break;
+            if (!ready)
+            {
+                target = MergedMaterial();
+                ready = true;
+            }
+            batch.Draw(c, target);
+            vertices += batch.VerticesIn(c);
+            DrawCalls++;
+            if (flush) GlFlush.Now();
+        }
+        LitVertices += vertices;
+    }
+
+    /// <summary>The merged surfaces' program with this frame's look.</summary>
+    private Rl.Material MergedMaterial()
+    {
         LitVariant v = Variant(unlit: false, _look.Shadows, _look.Fog, textured: false, faceted: true, merged: true);
         if (v.Stamp != _stamp) ApplyLook(v);
         Rl.Material target = v.Material;
@@ -349,15 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         target.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         if (v.Shadows) target.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _maps[_front].Depth;
         RL.SetShaderValue(v.Shader, v.Loc.Emission, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
-        int vertices = 0;
-        for (int c = 0; c < chunks; c++)
-        {
-            batch.Draw(c, target);
-            vertices += batch.VerticesIn(c);
-            DrawCalls++;
-            if (flush) GlFlush.Now();
-        }
-        LitVertices += vertices;
+        return target;
     }
 
     private LitVariant Variant(bool unlit, bool shadows, bool fog, bool textured, bool faceted, bool merged = false)
@@ -480,6 +588,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _worker.Dispose();
         _particles.Dispose();
         _maps[0].Dispose();
         _maps[1].Dispose();

@@ -45,6 +45,9 @@ public sealed class WindowHost : IDisposable
 
     private string? _screenshotPath;
     private bool _open;
+    // A drawn frame waiting for its buffer swap (see Present).
+    private bool _presentPending;
+    private double _lastPresent;
     private bool _modulesInstalled;
 
     public WindowHost(WindowOptions? options = null, Runtime? runtime = null)
@@ -173,7 +176,6 @@ public sealed class WindowHost : IDisposable
         // hidden because an earlier one (an offscreen test, a portrait pass) was.
         if (!_options.Hidden && RL.IsWindowState(Rl.ConfigFlags.HiddenWindow)) RL.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
         RL.SetExitKey(Rl.KeyboardKey.Null);
-        RL.SetTargetFPS(_options.TargetFps);
         _gpu = new GpuCache();
         try
         {
@@ -189,6 +191,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Services.Set<IOffscreenRenderer>(new RaylibOffscreenRenderer(_scene, Runtime.Log));
         UpdateScreen();
         _lastTime = RL.GetTime();
+        _lastPresent = _lastTime;
         _modulesInstalled = true;
         foreach (IWindowModule m in Modules)
         {
@@ -206,6 +209,7 @@ public sealed class WindowHost : IDisposable
             if (maxFrames > 0 && DisplayedFrames >= maxFrames) break;
             Frame();
         }
+        Present();
     }
 
     /// <summary>One displayed frame: input, due logic frames, modules, drawing.</summary>
@@ -213,6 +217,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) Open();
         long start = Stopwatch.GetTimestamp();
+        RL.PollInputEvents();
         UpdateScreen();
         _input.Poll(Runtime.Input, Runtime.Screen.Height);
         if (RL.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
@@ -264,10 +269,32 @@ public sealed class WindowHost : IDisposable
         // No logic frame took this frame's keys: they are dropped once the modules have seen them.
         if (paused) Runtime.Input.BeginFrame();
         long logic = Stopwatch.GetTimestamp();
-        Draw(out long sent);
+        // The scene's surfaces are gathered on a worker while the last frame goes to the screen.
+        _scene!.BeginFrame(Runtime, Runtime.GetOrAddSystem<RenderWorld>());
+        Present();
+        long presented = Stopwatch.GetTimestamp();
+        Draw();
         long end = Stopwatch.GetTimestamp();
-        LastPhases = new FramePhases(Stopwatch.GetElapsedTime(start, logic).TotalMilliseconds, Stopwatch.GetElapsedTime(logic, sent).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(sent, end).TotalMilliseconds);
+        LastPhases = new FramePhases(Stopwatch.GetElapsedTime(start, logic).TotalMilliseconds, Stopwatch.GetElapsedTime(presented, end).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(logic, presented).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last, then waits out the rest of the frame time when the frame rate is capped. The swap
+    /// comes after the next frame's logic rather than straight after drawing: a software renderer finishes the pixels
+    /// at the swap, and this way its threads fill them while this thread runs the logic instead of waiting for them.
+    /// </summary>
+    private void Present()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        RL.SwapScreenBuffer();
+        if (_options.TargetFps > 0)
+        {
+            double rest = 1.0 / _options.TargetFps - (RL.GetTime() - _lastPresent);
+            if (rest > 0) RL.WaitTime(rest);
+        }
+        _lastPresent = RL.GetTime();
     }
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (folders are kept, unlike raylib's TakeScreenshot).</summary>
@@ -287,7 +314,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Input.BeginFrame();
     }
 
-    private void Draw(out long sent)
+    private void Draw()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         RenderWorld world = Runtime.GetOrAddSystem<RenderWorld>();
@@ -306,8 +333,10 @@ public sealed class WindowHost : IDisposable
             ScreenshotSaved = SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
-        sent = Stopwatch.GetTimestamp();
-        RL.EndDrawing();
+        // The frame goes to the screen at the next Present; flushed now so its pixels are filled meanwhile.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        _presentPending = true;
         _gpu!.EndFrame();
         DisplayedFrames++;
     }
@@ -398,6 +427,7 @@ public sealed class WindowHost : IDisposable
         _gpu?.Dispose();
         RL.CloseWindow();
         _open = false;
+        _presentPending = false;
     }
 }
 

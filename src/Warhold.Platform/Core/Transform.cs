@@ -19,6 +19,9 @@ public sealed class Transform
     // How many direct children hold clean world poses. PERF: a moved troop whose parts nobody read since its last
     // move has only dirty children, and marking it need not visit its two dozen parts again.
     private int _cleanChildren;
+    // The drawing's copy of a stale world matrix and the drawn frame it belongs to (see LocalToWorldForDrawing).
+    private Matrix4x4 _drawMatrix;
+    private int _drawStamp;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -141,6 +144,23 @@ public sealed class Transform
     public Matrix4x4 LocalToWorld
     {
         get { UpdateWorld(); return _localToWorld; }
+    }
+
+    /// <summary>
+    /// <see cref="LocalToWorld"/> for the drawing, which reads every visible part once or twice a frame: a stale
+    /// matrix is worked out up the chain to the first up-to-date ancestor and kept under <paramref name="stamp"/> (a
+    /// number of the drawn frame, never 0), without marking anything up to date. Logic moving a troop then stops
+    /// marking at its root instead of walking down through every bone and part the drawing read. The same numbers as
+    /// <see cref="LocalToWorld"/>.
+    /// </summary>
+    public Matrix4x4 LocalToWorldForDrawing(int stamp)
+    {
+        if (!_worldDirty) return _localToWorld;
+        if (_drawStamp == stamp) return _drawMatrix;
+        Matrix4x4 local = LocalMatrix();
+        _drawMatrix = _parent == null ? local : local * _parent.LocalToWorldForDrawing(stamp);
+        _drawStamp = stamp;
+        return _drawMatrix;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);

@@ -53,22 +53,30 @@ public sealed class TransformTests
     public void WorldPosesFollowEveryMoveTurnAndReparentingInATree()
     {
         // Reads between changes leave some parts clean and others dirty; every read must match the chain's product.
+        // Drawing reads keep their own copies under a stamp that moves on with each change (a new drawn frame).
         var host = new HeadlessHost();
         Scene scene = host.CreateScene("Tree");
         var random = new Random(3);
         var nodes = new List<Transform>();
         for (int i = 0; i < 12; i++)
             nodes.Add(scene.CreateEntity($"N{i}", i == 0 || random.Next(4) == 0 ? null : nodes[random.Next(i)]).Transform);
-        for (int step = 0; step < 4000; step++)
+        int stamp = 1;
+        for (int step = 0; step < 6000; step++)
         {
             Transform t = nodes[random.Next(nodes.Count)];
-            switch (random.Next(5))
+            switch (random.Next(7))
             {
-                case 0: t.LocalPosition += new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(-2, 3)); break;
-                case 1: t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(8) * 0.5f); break;
+                case 0: t.LocalPosition += new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(-2, 3)); stamp++; break;
+                case 1: t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(8) * 0.5f); stamp++; break;
                 case 2:
                     Transform p = nodes[random.Next(nodes.Count)];
                     if (p != t && !p.IsChildOf(t)) t.SetParent(random.Next(5) == 0 ? null : p, random.Next(2) == 0);
+                    stamp++;
+                    break;
+                case 3:
+                case 4:
+                    Transform drawn = nodes[random.Next(nodes.Count)];
+                    Assert.Equal(Chain(drawn), drawn.LocalToWorldForDrawing(stamp));
                     break;
                 default:
                     Transform read = nodes[random.Next(nodes.Count)];
