@@ -10,7 +10,11 @@ in vec3 fragPosition;
 #ifdef TEXTURED
 in vec2 fragTexCoord;
 #endif
+#ifdef MERGED
+flat in vec4 fragColor;
+#else
 in vec4 fragColor;
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;

@@ -28,7 +28,13 @@ out vec2 fragTexCoord;
 uniform mat4 lightVP;
 out vec3 shadowCoord;
 #endif
+#ifdef MERGED
+// A merged surface's corners of one face share its colour: not interpolated, which the software renderer's
+// triangle set-up (on the drawing thread) feels more than the pixels do.
+flat out vec4 fragColor;
+#else
 out vec4 fragColor;
+#endif
 
 void main()
 {
