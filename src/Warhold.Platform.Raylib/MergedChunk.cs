@@ -50,6 +50,55 @@ internal sealed unsafe class MergedChunk : IDisposable
         IndexCount += indices.Length;
     }
 
+    /// <summary>
+    /// Appends a lit surface like <see cref="Append(Vector3[], int, uint[], int[], in Matrix4x4)"/>, keeping only the
+    /// triangles that face <paramref name="eye"/>: the ones the camera pass culls would still cost the software
+    /// renderer their set-up on the drawing thread, so they are left out here, where the corners are in world space anyway.
+    /// </summary>
+    public void AppendFacing(Vector3[] source, int n, uint[] colors, int[] indices, in Matrix4x4 world, Vector3 eye)
+    {
+        int first = AppendCorners(source.AsSpan(0, n), indices.Length, world);
+        colors.AsSpan(0, n).CopyTo(_colors.AsSpan(first));
+        ReadOnlySpan<Vector3> p = _positions.AsSpan(first, n);
+        Span<ushort> target = _indices.AsSpan(IndexCount, indices.Length);
+        int kept = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            Vector3 pa = p[a];
+            // Wound the way the camera pass keeps (it culls the other side).
+            if (Vector3.Dot(Vector3.Cross(p[b] - pa, p[c] - pa), eye - pa) <= 0f) continue;
+            target[kept] = (ushort)(first + a);
+            target[kept + 1] = (ushort)(first + b);
+            target[kept + 2] = (ushort)(first + c);
+            kept += 3;
+        }
+        IndexCount += kept;
+    }
+
+    /// <summary>
+    /// Appends a shadow caster's corners, keeping only the triangles facing along <paramref name="direction"/> (the
+    /// light's travel: the sun's pass draws the sides turned away from it and culls the rest).
+    /// </summary>
+    public void AppendFacingAlong(Vector3[] source, ushort[] indices, in Matrix4x4 world, Vector3 direction)
+    {
+        int first = AppendCorners(source, indices.Length, world);
+        ReadOnlySpan<Vector3> p = _positions.AsSpan(first, source.Length);
+        Span<ushort> target = _indices.AsSpan(IndexCount, indices.Length);
+        int kept = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            Vector3 pa = p[a];
+            if (Vector3.Dot(Vector3.Cross(p[b] - pa, p[c] - pa), direction) <= 0f) continue;
+            target[kept] = (ushort)(first + a);
+            target[kept + 1] = (ushort)(first + b);
+            target[kept + 2] = (ushort)(first + c);
+            kept += 3;
+        }
+        IndexCount += kept;
+    }
+
     /// <summary>Appends a shadow caster's corners.</summary>
     public void Append(Vector3[] source, ushort[] indices, in Matrix4x4 world)
     {

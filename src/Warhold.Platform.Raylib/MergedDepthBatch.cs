@@ -40,15 +40,19 @@ internal sealed class MergedDepthBatch : IDisposable
         foreach (MergedChunk c in _chunks) c.Clear();
     }
 
-    /// <summary>Appends one caster already known to be mergeable (see <see cref="TryWelded"/>).</summary>
-    public void Add(Vector3[] positions, ushort[] indices, in Matrix4x4 world)
+    /// <summary>
+    /// Appends one caster already known to be mergeable (see <see cref="TryWelded"/>); with <paramref name="along"/>,
+    /// only its triangles facing along that direction.
+    /// </summary>
+    public void Add(Vector3[] positions, ushort[] indices, in Matrix4x4 world, Vector3? along = null)
     {
         if (_used == _chunks.Count || _chunks[_used].VertexCount + positions.Length > ChunkVertices)
         {
             if (_used < _chunks.Count && _chunks[_used].VertexCount > 0) _used++;
             if (_used == _chunks.Count) _chunks.Add(new MergedChunk(1024, colored: false));
         }
-        _chunks[_used].Append(positions, indices, world);
+        if (along is { } d) _chunks[_used].AppendFacingAlong(positions, indices, world, d);
+        else _chunks[_used].Append(positions, indices, world);
     }
 
     /// <summary>Vertices appended since <see cref="Begin"/>.</summary>

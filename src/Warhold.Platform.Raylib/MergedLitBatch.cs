@@ -37,12 +37,16 @@ internal sealed class MergedLitBatch : IDisposable
         foreach (MergedChunk c in _chunks) c.Clear();
     }
 
-    /// <summary>Appends one surface known to be accepted (see <see cref="Accepts"/>).</summary>
-    public void Add(Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>
+    /// Appends one surface known to be accepted (see <see cref="Accepts"/>); with <paramref name="eye"/>, only its
+    /// triangles facing that point (for surfaces drawn with back faces culled).
+    /// </summary>
+    public void Add(Mesh mesh, Material material, in Matrix4x4 world, Vector3? eye = null)
     {
         if (_used < _chunks.Count && _chunks[_used].VertexCount + mesh.VertexCount > _chunkVertices && _chunks[_used].VertexCount > 0) _used++;
         if (_used == _chunks.Count) _chunks.Add(new MergedChunk(4096, colored: true));
-        _chunks[_used].Append(mesh.Vertices, mesh.VertexCount, ColorsOf(mesh, material), mesh.Indices, world);
+        if (eye is { } e) _chunks[_used].AppendFacing(mesh.Vertices, mesh.VertexCount, ColorsOf(mesh, material), mesh.Indices, world, e);
+        else _chunks[_used].Append(mesh.Vertices, mesh.VertexCount, ColorsOf(mesh, material), mesh.Indices, world);
     }
 
     /// <summary>Chunks that are full: later surfaces go to a later chunk, so these no longer change until <see cref="Begin"/>.</summary>

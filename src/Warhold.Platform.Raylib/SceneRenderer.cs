@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? _jobCamera;
     private Matrix4x4 _jobView, _jobProj, _jobViewProj;
     private Vector3 _jobEye;
+    private Vector3 _jobSunDirection;
     // The frame begun by BeginFrame and what it decided about the sun's map.
     private RenderWorld? _begun;
     private bool _shadows, _shadowAfter;
@@ -157,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (_lightView, _lightProj) = SunView(sun!, shadowCam, _maps[0].Size);
             Matrix4x4 sunViewProj = _lightView * _lightProj;
             _jobSunViewProj = sunViewProj;
+            _jobSunDirection = SunDirection(sun!);
             if (!_shadowValid)
             {
                 // The first map of a world is read at once: drawn now.
@@ -274,10 +276,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sun's view and projection: a box of <see cref="ShadowDistance"/> around where the camera looks.</summary>
-    private (Matrix4x4 View, Matrix4x4 Projection) SunView(Light sun, Camera cam, int mapSize)
+    private static Vector3 SunDirection(Light sun)
     {
         Vector3 dir = Mathf.SafeNormalize(sun.Direction);
-        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+        return dir == Vector3.Zero ? -Vector3.UnitY : dir;
+    }
+
+    private (Matrix4x4 View, Matrix4x4 Projection) SunView(Light sun, Camera cam, int mapSize)
+    {
+        Vector3 dir = SunDirection(sun);
         Vector3 focus = FocusPoint(cam);
         float half = ShadowDistance * 0.5f;
         float depth = ShadowDistance * 2f;
@@ -312,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.CastShadows || mesh == null || r.Material == null || r.Material.Transparent) continue;
             Matrix4x4 m = r.Transform.LocalToWorldForDrawing(_drawStamp);
             if (!sunVolume.Overlaps(mesh.Bounds.Transformed(m))) continue;
-            if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m);
+            if (MergeShadowCasters && _merged.TryWelded(mesh, out Vector3[] corners, out ushort[] indices)) _merged.Add(corners, indices, m, _jobSunDirection);
             else Add(_shadowBatches, mesh, r.Material, true, m, _shadowOpaque);
         }
     }
@@ -378,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (r.Material.Transparent) _mergedGlass.Add(mesh, r.Material, m);
                 else
                 {
-                    _mergedLit.Add(mesh, r.Material, m);
+                    _mergedLit.Add(mesh, r.Material, m, eye);
                     if (publish && _mergedLit.FinishedChunks > finished)
                     {
                         finished = _mergedLit.FinishedChunks;

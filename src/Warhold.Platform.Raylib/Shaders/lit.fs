@@ -10,7 +10,11 @@ in vec3 fragPosition;
 #ifdef TEXTURED
 in vec2 fragTexCoord;
 #endif
+#ifdef MERGED
+flat in vec4 fragColor;
+#else
 in vec4 fragColor;
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -31,7 +35,11 @@ uniform vec3 fogColor;
 uniform float fogDensity;
 #endif
 #ifdef SHADOWS
+#ifdef MERGED
+uniform mat4 lightVP;
+#else
 in vec3 shadowCoord;          // the sun's map coordinates and depth, 0..1
+#endif
 #ifdef SHADOW_COMPARE
 uniform sampler2DShadow shadowMap;
 #else
@@ -46,7 +54,11 @@ out vec4 finalColor;
 #ifdef SHADOWS
 float shadowFactor(vec3 n)
 {
+#ifdef MERGED
+    vec3 p = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+#else
     vec3 p = shadowCoord;
+#endif
     // Slope-scaled bias: surfaces grazing the light need more to avoid acne.
     float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
     float z = p.z - bias;

@@ -24,11 +24,21 @@ out vec2 fragTexCoord;
 #endif
 #ifdef SHADOWS
 // The sun's projection is orthographic, so its coordinates interpolate exactly: worked out per vertex (one
-// thread) instead of per pixel (a matrix product for every pixel of the ground).
+// thread) instead of per pixel (a matrix product for every pixel of the ground). Merged surfaces (small troop
+// parts, few pixels each, many triangles) work them out per pixel from the world position instead: the software
+// renderer sets up every interpolated value per triangle on the drawing thread, which is the busier one.
 uniform mat4 lightVP;
+#ifndef MERGED
 out vec3 shadowCoord;
 #endif
+#endif
+#ifdef MERGED
+// A merged surface's corners of one face share its colour: not interpolated, which the software renderer's
+// triangle set-up (on the drawing thread) feels more than the pixels do.
+flat out vec4 fragColor;
+#else
 out vec4 fragColor;
+#endif
 
 void main()
 {
@@ -54,7 +64,9 @@ void main()
     fragPosition = world.xyz;
 #endif
 #ifdef SHADOWS
+#ifndef MERGED
     shadowCoord = (lightVP * world).xyz * 0.5 + 0.5;
+#endif
 #endif
     gl_Position = mvp * world;
 }
