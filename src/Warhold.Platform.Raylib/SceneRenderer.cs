@@ -105,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int FlushVertices { get; set; } = 16000;
 
     /// <summary>Drawn frames per shadow-map update: 1 redraws it every frame, 2 every other frame.</summary>
-    public int ShadowInterval { get; set; } = 2;
+    public int ShadowInterval { get; set; } = 3;
 
     /// <summary>Draws the sun's depth map in the top-left corner (red = far), to check what casts shadows.</summary>
     public bool ShowShadowMap { get; set; }

@@ -25,10 +25,12 @@ public sealed class WindowOptions
     public int ShadowMapSize { get; init; } = 1024;
 
     /// <summary>
-    /// Drawn frames per shadow-map update while the sun's view stays put (2: every other frame, half the cost of the
-    /// sun's pass); a moving camera redraws it every frame.
+    /// Drawn frames per shadow-map update while the sun's view stays put (3: every third frame, a third of the cost
+    /// of the sun's pass, the drawing thread's biggest after the troops; at 60 frames a second a walking troop's
+    /// shadow then follows it 20 times a second, a few shadow texels behind at most); a moving camera redraws it every
+    /// frame.
     /// </summary>
-    public int ShadowInterval { get; init; } = 2;
+    public int ShadowInterval { get; init; } = 3;
 
     /// <summary>raylib's own log lines: off unless asked for (they are noisy and go to stdout).</summary>
     public bool VerboseNativeLog { get; init; }
