@@ -190,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Starts the worker on one camera's surfaces (and the sun's casters with <paramref name="shadow"/>).</summary>
     private void StartGather(RenderWorld world, Camera cam, int frame, bool shadow)
     {
-        // The camera's own matrices are brought up to date here: the worker must be the only one writing transforms.
+        // The camera's own matrices are brought up to date here: nothing may write a transform while the worker reads them.
         _jobView = cam.ViewMatrix;
         _jobProj = cam.ProjectionMatrix;
         _jobViewProj = _jobView * _jobProj;
@@ -265,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (Batch b in _transparent) DrawLit(b);
                 Rlgl.EnableDepthMask();
             }
-            // Particles read transforms the worker may still be bringing up to date for the sun.
+            // Drawing particles brings their transforms up to date, which the worker may still be reading for the sun.
             _worker.Wait();
             _particles.Draw(world, cam, viewProj);
             End3D();
