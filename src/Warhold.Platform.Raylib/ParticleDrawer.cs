@@ -31,10 +31,26 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // Blended systems first, glowing ones over them: each change of blend mode ends a draw call, and a battle's
+        // dozens of small systems alternating between the two cost a call each.
+        DrawSystems(world, mask, ParticleBlend.Alpha, right, up);
+        DrawSystems(world, mask, ParticleBlend.Additive, right, up);
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSystems(RenderWorld world, int mask, ParticleBlend blend, Vector3 right, Vector3 up)
+    {
+        bool begun = false;
         foreach (ParticleSystem ps in world.ParticleSystems)
         {
-            if (ps.ParticleCount == 0 || (mask & (1 << ps.Entity.Layer)) == 0) continue;
-            RL.BeginBlendMode(ps.Blend == ParticleBlend.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            if (ps.ParticleCount == 0 || (mask & (1 << ps.Entity.Layer)) == 0 || (ps.Blend == ParticleBlend.Additive) != (blend == ParticleBlend.Additive)) continue;
+            if (!begun)
+            {
+                RL.BeginBlendMode(blend == ParticleBlend.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+                begun = true;
+            }
             Rl.Texture2D tex = _gpu.Get(ps.Texture ?? _dot);
             bool local = ps.SimulationSpace == ParticleSpace.Local;
             Matrix4x4 toWorld = ps.Transform.LocalToWorld;
@@ -64,11 +80,9 @@ internal sealed class ParticleDrawer : IDisposable
                 Rlgl.End();
                 Drawn++;
             }
-            Rlgl.SetTexture(0);
-            RL.EndBlendMode();
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        // Kept until here, so systems sharing a texture share a draw.
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
