@@ -59,21 +59,7 @@ internal sealed unsafe class MergedChunk : IDisposable
     {
         int first = AppendCorners(source.AsSpan(0, n), indices.Length, world);
         colors.AsSpan(0, n).CopyTo(_colors.AsSpan(first));
-        ReadOnlySpan<Vector3> p = _positions.AsSpan(first, n);
-        Span<ushort> target = _indices.AsSpan(IndexCount, indices.Length);
-        int kept = 0;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            Vector3 pa = p[a];
-            // Wound the way the camera pass keeps (it culls the other side).
-            if (Vector3.Dot(Vector3.Cross(p[b] - pa, p[c] - pa), eye - pa) <= 0f) continue;
-            target[kept] = (ushort)(first + a);
-            target[kept + 1] = (ushort)(first + b);
-            target[kept + 2] = (ushort)(first + c);
-            kept += 3;
-        }
-        IndexCount += kept;
+        AppendFacingIndices<int>(indices, first, n, eye, towardPoint: true);
     }
 
     /// <summary>
@@ -83,14 +69,24 @@ internal sealed unsafe class MergedChunk : IDisposable
     public void AppendFacingAlong(Vector3[] source, ushort[] indices, in Matrix4x4 world, Vector3 direction)
     {
         int first = AppendCorners(source, indices.Length, world);
-        ReadOnlySpan<Vector3> p = _positions.AsSpan(first, source.Length);
+        AppendFacingIndices<ushort>(indices, first, source.Length, direction, towardPoint: false);
+    }
+
+    /// <summary>
+    /// The triangles of the corners just appended at <paramref name="first"/> whose front (as the passes wind it) faces
+    /// <paramref name="toward"/>: a point (the eye) or a direction (the sun's).
+    /// </summary>
+    private void AppendFacingIndices<T>(ReadOnlySpan<T> indices, int first, int n, Vector3 toward, bool towardPoint)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        ReadOnlySpan<Vector3> p = _positions.AsSpan(first, n);
         Span<ushort> target = _indices.AsSpan(IndexCount, indices.Length);
         int kept = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            int a = int.CreateTruncating(indices[i]), b = int.CreateTruncating(indices[i + 1]), c = int.CreateTruncating(indices[i + 2]);
             Vector3 pa = p[a];
-            if (Vector3.Dot(Vector3.Cross(p[b] - pa, p[c] - pa), direction) <= 0f) continue;
+            if (Vector3.Dot(Vector3.Cross(p[b] - pa, p[c] - pa), towardPoint ? toward - pa : toward) <= 0f) continue;
             target[kept] = (ushort)(first + a);
             target[kept + 1] = (ushort)(first + b);
             target[kept + 2] = (ushort)(first + c);

@@ -301,7 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The worker's job: the camera's surfaces, chunk by chunk, then the sun's casters when a map is due.</summary>
     private void Gather()
     {
-        try { Collect(_jobWorld!, _jobCamera!, _jobViewProj, _jobFrame, publish: true); }
+        try { Collect(_jobWorld!, _jobCamera!, _jobViewProj, _jobFrame); }
         finally { _worker.Publish(CameraGathered); }
         if (_jobShadow) GatherShadow(_jobWorld!, _jobSunViewProj);
     }
@@ -357,8 +357,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return pos + fwd * t;
     }
 
-    /// <param name="publish">Tell the drawing thread of each lit chunk filled (when run by the worker).</param>
-    private void Collect(RenderWorld world, Camera cam, in Matrix4x4 viewProj, int frame, bool publish)
+    /// <summary>One camera's surfaces, on the worker: each lit chunk filled is published to the drawing thread.</summary>
+    private void Collect(RenderWorld world, Camera cam, in Matrix4x4 viewProj, int frame)
     {
         int finished = 0;
         _opaque.Clear();
@@ -386,7 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else
                 {
                     _mergedLit.Add(mesh, r.Material, m, eye);
-                    if (publish && _mergedLit.FinishedChunks > finished)
+                    if (_mergedLit.FinishedChunks > finished)
                     {
                         finished = _mergedLit.FinishedChunks;
                         _worker.Publish(finished);
